@@ -28,7 +28,7 @@ internal sealed class ContentRequestHandler
         {
             await ServeAsync(context, rawTarget, sent);
         }
-        catch (Exception) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (e is OperationCanceledException || context.RequestAborted.IsCancellationRequested)
         {
             note = " (client gone)";
         }
@@ -68,7 +68,7 @@ internal sealed class ContentRequestHandler
             Empty(response, lookup.StatusCode);
             return;
         }
-        using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.SequentialScan);
+        using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.Asynchronous | FileOptions.SequentialScan);
         var length = RandomAccess.GetLength(handle);
         var validators = new Validators(length, file.LastWriteTimeUtc);
         response.Headers.ETag = validators.ETag;
@@ -100,7 +100,14 @@ internal sealed class ContentRequestHandler
         {
             return;
         }
-        await FileBody.CopyAsync(handle, offset, count, context, sent);
+        if (ZeroCopyBody.CanSend(context))
+        {
+            await ZeroCopyBody.SendAsync(handle, offset, count, context, sent);
+        }
+        else
+        {
+            await FileBody.CopyAsync(handle, offset, count, context, sent);
+        }
     }
 
     private static void Empty(HttpResponse response, int statusCode)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Tandem.Benchmarks.Host;
@@ -11,9 +12,11 @@ internal static class HostBenchmark
     public const string Name = "host";
 
     private const int Clients = 200;
-    private const int Rounds = 3;
+    private const int Rounds = 9;
     private const int SmallFile = 5 * 1000 * 1000;
     private const int LargeFile = 50 * 1000 * 1000;
+
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
     private sealed record Measurement(string Server, int FileBytes, IReadOnlyList<LoadClient.Result> Rounds, long StartBytes, long PeakBytes, TimeSpan Cpu)
     {
@@ -28,9 +31,9 @@ internal static class HostBenchmark
             var content = Directory.CreateDirectory(Path.Join(work.FullName, "content")).FullName;
             WriteRandom(Path.Join(content, "small.mp3"), SmallFile);
             WriteRandom(Path.Join(content, "large.mp3"), LargeFile);
-            Console.WriteLine($"{Clients} clients at once over loopback, {Environment.ProcessorCount} cores; median of {Rounds} rounds after a warm-up round.");
+            Console.WriteLine($"{Clients} clients at once over loopback, {Environment.ProcessorCount} cores; median of the rounds after {WarmUp.TotalSeconds:0} s of warm-up.");
             var results = new List<Measurement>();
-            foreach (var (file, length, rounds) in new[] { ("small.mp3", SmallFile, Rounds), ("large.mp3", LargeFile, 1) })
+            foreach (var (file, length, rounds) in new[] { ("small.mp3", SmallFile, Rounds), ("large.mp3", LargeFile, 5) })
             {
                 await using (var host = await ServerProcess.StartHostAsync(content))
                 {
@@ -54,7 +57,12 @@ internal static class HostBenchmark
     private static async Task<Measurement> MeasureAsync(ServerProcess server, string file, int length, int rounds)
     {
         var start = server.ResidentBytes;
-        await LoadClient.RunAsync(server.BaseAddress, "/contenttool/small.mp3", Clients, SmallFile);
+        // Long enough for the host's code to reach its optimised tier before anything is timed.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed < WarmUp)
+        {
+            await LoadClient.RunAsync(server.BaseAddress, "/contenttool/small.mp3", Clients, SmallFile);
+        }
         var cpuBefore = server.CpuTime;
         var results = new List<LoadClient.Result>();
         for (var i = 0; i < rounds; i++)

@@ -22,7 +22,7 @@ internal static class NginxConfig
             scgi_temp_path {{workFolder}}/scgi;
             types { audio/mpeg mp3; application/octet-stream bin; }
             server {
-                listen 127.0.0.1:{{port}};
+                listen 127.0.0.1:{{port}} reuseport;
                 location /contenttool/ { alias {{root}}/; }
             }
         }
