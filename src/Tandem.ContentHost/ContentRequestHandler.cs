@@ -11,11 +11,13 @@ internal sealed class ContentRequestHandler
 {
     private readonly ContentPathResolver _resolver;
     private readonly Action<string>? _log;
+    private readonly bool _useSendFile;
 
-    public ContentRequestHandler(ContentPathResolver resolver, Action<string>? log)
+    public ContentRequestHandler(ContentPathResolver resolver, Action<string>? log, bool useSendFile)
     {
         _resolver = resolver;
         _log = log;
+        _useSendFile = useSendFile;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -23,10 +25,11 @@ internal sealed class ContentRequestHandler
         var started = Stopwatch.GetTimestamp();
         var rawTarget = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
         var sent = new StrongBox<long>();
+        var sentDirectly = new StrongBox<bool>();
         var note = "";
         try
         {
-            await ServeAsync(context, rawTarget, sent);
+            await ServeAsync(context, rawTarget, sent, sentDirectly);
         }
         catch (Exception e) when (e is OperationCanceledException || context.RequestAborted.IsCancellationRequested)
         {
@@ -50,9 +53,13 @@ internal sealed class ContentRequestHandler
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             _log?.Invoke($"{context.Request.Method} {Printable(rawTarget)} {context.Response.StatusCode} {sent.Value} B {ms:0.0} ms{note}");
         }
+        if (sentDirectly.Value)
+        {
+            await ZeroCopyBody.HangUpAsync(context);
+        }
     }
 
-    private async Task ServeAsync(HttpContext context, string rawTarget, StrongBox<long> sent)
+    private async Task ServeAsync(HttpContext context, string rawTarget, StrongBox<long> sent, StrongBox<bool> sentDirectly)
     {
         var request = context.Request;
         var response = context.Response;
@@ -100,9 +107,18 @@ internal sealed class ContentRequestHandler
         {
             return;
         }
-        if (ZeroCopyBody.CanSend(context))
+        if (_useSendFile && ZeroCopyBody.CanSend(context))
         {
-            await ZeroCopyBody.SendAsync(handle, offset, count, context, sent);
+            sentDirectly.Value = true;
+            try
+            {
+                await ZeroCopyBody.SendAsync(handle, offset, count, context, sent);
+            }
+            catch
+            {
+                context.Abort(); // part of a head may be out: nothing else may follow it
+                throw;
+            }
         }
         else
         {

@@ -27,43 +27,44 @@ internal static class ZeroCopyBody
         && context.Request.Protocol is "HTTP/1.1" or "HTTP/1.0"
         && context.Features.Get<IConnectionSocketFeature>()?.Socket is { Connected: true };
 
+    /// <summary>Sends the head and the body, then ends the sending side; <see cref="HangUpAsync"/> must follow.</summary>
     public static async Task SendAsync(SafeFileHandle handle, long offset, long count, HttpContext context, StrongBox<long> sent)
     {
         var socket = context.Features.Get<IConnectionSocketFeature>()!.Socket;
         // The handle belongs to the caller, so the stream that wraps it is never disposed.
         var file = new FileStream(handle, FileAccess.Read, bufferSize: 0, isAsync: true);
-        try
+        var head = Head(context.Response);
+        do
         {
-            var head = Head(context.Response);
-            do
+            var chunk = (int)Math.Min(ChunkSize, count);
+            var packets = new List<SendPacketsElement>(2);
+            if (head is not null)
             {
-                var chunk = (int)Math.Min(ChunkSize, count);
-                var packets = new List<SendPacketsElement>(2);
-                if (head is not null)
-                {
-                    packets.Add(new SendPacketsElement(head));
-                    head = null;
-                }
-                if (chunk > 0)
-                {
-                    packets.Add(new SendPacketsElement(file, offset, chunk));
-                }
-                await SendPacketsAsync(socket, packets.ToArray(), context);
-                offset += chunk;
-                count -= chunk;
-                sent.Value += chunk;
+                packets.Add(new SendPacketsElement(head));
+                head = null;
             }
-            while (count > 0);
-            // Closing at once could reset the connection and drop data still queued in the socket,
-            // so the end is signalled and the client given time to read it all and hang up.
-            socket.Shutdown(SocketShutdown.Send);
-            await Task.WhenAny(Task.Delay(StallTimeout, context.RequestAborted));
+            if (chunk > 0)
+            {
+                packets.Add(new SendPacketsElement(file, offset, chunk));
+            }
+            await SendPacketsAsync(socket, packets.ToArray(), context);
+            offset += chunk;
+            count -= chunk;
+            sent.Value += chunk;
         }
-        finally
-        {
-            // Also keeps the server from writing a response of its own after this one.
-            context.Abort();
-        }
+        while (count > 0);
+        socket.Shutdown(SocketShutdown.Send);
+    }
+
+    /// <summary>
+    /// Closes the connection once the client has read everything and hung up (or stalls).
+    /// Closing at once could reset the connection and drop data still queued in the socket.
+    /// Closing also keeps the server from writing a response of its own after this one.
+    /// </summary>
+    public static async Task HangUpAsync(HttpContext context)
+    {
+        await Task.WhenAny(Task.Delay(StallTimeout, context.RequestAborted));
+        context.Abort();
     }
 
     private static byte[] Head(HttpResponse response)

@@ -3,11 +3,13 @@ using System.Net.Http.Headers;
 
 namespace Tandem.ContentHost.Tests;
 
-public sealed class ServingTests : IClassFixture<ContentFolder>
+/// <summary>Run once per way of sending file bodies; see the two classes at the end.</summary>
+public abstract class ServingTests<TFolder> : IClassFixture<TFolder>
+    where TFolder : ContentFolder
 {
     private readonly ContentFolder _folder;
 
-    public ServingTests(ContentFolder folder)
+    protected ServingTests(TFolder folder)
     {
         _folder = folder;
     }
@@ -200,3 +202,7 @@ public sealed class ServingTests : IClassFixture<ContentFolder>
         return Assert.IsType<EntityTagHeaderValue>(response.Headers.ETag).ToString();
     }
 }
+
+public sealed class SendFileServingTests(ContentFolder folder) : ServingTests<ContentFolder>(folder);
+
+public sealed class CopyServingTests(CopyingContentFolder folder) : ServingTests<CopyingContentFolder>(folder);
