@@ -39,6 +39,10 @@ internal static class HostBenchmark
                 {
                     results.Add(await MeasureAsync(host, file, length, rounds));
                 }
+                await using (var copying = await ServerProcess.StartHostAsync(content, copyBodies: true))
+                {
+                    results.Add(await MeasureAsync(copying, file, length, rounds));
+                }
                 var nginxWork = Directory.CreateDirectory(Path.Join(work.FullName, "nginx-" + length)).FullName;
                 await using (var nginx = await ServerProcess.StartNginxAsync(content, nginxWork))
                 {
@@ -85,7 +89,7 @@ internal static class HostBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {m.Server} | {m.FileBytes / 1e6:0} MB | {m.MedianMegabytesPerSecond:0} MB/s | {m.StartBytes / 1e6:0.0} MB | {m.PeakBytes / 1e6:0.0} MB | {m.Cpu.TotalSeconds / gigabytes:0.00} s |"));
         }
-        var host = results.Where(m => m.Server != "nginx").ToList();
+        var host = results.Where(m => m.Server == "content host").ToList();
         var nginx = results.Where(m => m.Server == "nginx").ToList();
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

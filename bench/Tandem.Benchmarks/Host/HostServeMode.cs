@@ -12,11 +12,17 @@ internal static class HostServeMode
 
     public const string ReadyPrefix = "LISTENING ";
 
+    public const string CopyFlag = "--copy";
+
     public static async Task<int> RunAsync(string[] args)
     {
         var requests = 0L;
         // A line per request is still formatted, as in real use; nginx runs with its access log off.
-        var options = new ContentServerOptions(args[0], "http://127.0.0.1:0") { Log = _ => Interlocked.Increment(ref requests) };
+        var options = new ContentServerOptions(args[0], "http://127.0.0.1:0")
+        {
+            Log = _ => Interlocked.Increment(ref requests),
+            UseSendFile = !args.Contains(CopyFlag),
+        };
         await using var server = await ContentServer.StartAsync(options);
         Console.WriteLine(ReadyPrefix + server.BaseAddress);
         await Console.In.ReadToEndAsync();

@@ -28,7 +28,7 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public TimeSpan CpuTime => ProcessTree.CpuTime(_process.Id);
 
-    public static async Task<ServerProcess> StartHostAsync(string root)
+    public static async Task<ServerProcess> StartHostAsync(string root, bool copyBodies = false)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true };
@@ -38,6 +38,10 @@ internal sealed class ServerProcess : IAsyncDisposable
         }
         start.ArgumentList.Add(HostServeMode.Name);
         start.ArgumentList.Add(root);
+        if (copyBodies)
+        {
+            start.ArgumentList.Add(HostServeMode.CopyFlag);
+        }
         var process = Process.Start(start)!;
         string? line;
         while ((line = await process.StandardOutput.ReadLineAsync()) is not null && !line.StartsWith(HostServeMode.ReadyPrefix))
@@ -47,7 +51,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         {
             throw new InvalidOperationException("the content host did not start");
         }
-        return new ServerProcess("content host", process, new Uri(line[HostServeMode.ReadyPrefix.Length..]), async p =>
+        return new ServerProcess(copyBodies ? "content host, copying" : "content host", process, new Uri(line[HostServeMode.ReadyPrefix.Length..]), async p =>
         {
             p.StandardInput.Close();
             await p.WaitForExitAsync();

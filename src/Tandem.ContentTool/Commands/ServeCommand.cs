@@ -10,6 +10,7 @@ public static class ServeCommand
     // Kept under the 2 s the command line library may allow an action after Ctrl+C.
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(1.5);
 
+    /// <summary>"serve --root DIR [--urls URL]"; exits 1 with a one-line reason when the host cannot start.</summary>
     public static Command Create()
     {
         var root = new Option<string>("--root")
