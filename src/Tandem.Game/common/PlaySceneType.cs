@@ -1,5 +1,6 @@
 namespace Tandem.Game.Common;
 
+/// <summary>The play figures; each value's name is also the name of its play scene.</summary>
 public enum PlaySceneType
 {
     Play2Rect = 0,
