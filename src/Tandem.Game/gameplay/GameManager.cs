@@ -42,7 +42,7 @@ public class GameManager : Component
     internal int _perfectNotes;
     internal float _tolerance = 0.1f;
 
-    public override void Start()
+    protected override void Start()
     {
         if (!Instance.Exists())
         {
@@ -61,7 +61,7 @@ public class GameManager : Component
         _musicPlayer.Play();
     }
 
-    public override void Update()
+    protected override void Update()
     {
         if (_gameState != GameState.Playing)
         {
