@@ -13,7 +13,6 @@ public sealed class AudioPlayer : Component
     private DevicePositionClock? _device;
     private InterpolatingClock? _smooth;
     private OffsetClock? _offset;
-    private long _frame = -1;
     private double _time;
     private float _volume = 1f;
 
@@ -53,24 +52,7 @@ public sealed class AudioPlayer : Component
     public bool IsPlaying => _clip is not null && World.Audio.IsPlaying(_clip);
 
     /// <summary>The smoothed playback time in seconds.</summary>
-    public double TimeD
-    {
-        get
-        {
-            if (_smooth is null || _offset is null)
-            {
-                return 0;
-            }
-            if (_frame != World.Time.FrameCount)
-            {
-                _frame = World.Time.FrameCount;
-                _smooth.ProcessFrame();
-                _offset.Offset = Offset;
-                _time = _offset.CurrentTime;
-            }
-            return _time;
-        }
-    }
+    public double TimeD => _time;
 
     /// <summary>The smoothed playback time as a float.</summary>
     public new float Time => (float)TimeD;
@@ -87,7 +69,7 @@ public sealed class AudioPlayer : Component
         _device = new DevicePositionClock(World, _clip);
         _smooth = new InterpolatingClock(new FramedClock(_device), new EngineClock(World.Time));
         _offset = new OffsetClock(_smooth, Offset);
-        _frame = -1;
+        ProcessFrame();
     }
 
     /// <summary>Stops playback; the clock holds its last time.</summary>
@@ -100,7 +82,22 @@ public sealed class AudioPlayer : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => Stop();
+    protected override void Awake() => World.AudioPlayers.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Stop();
+
+    // once per frame, right after the device is fed, so every reader in the frame sees the same time
+    internal void ProcessFrame()
+    {
+        if (_smooth is null || _offset is null)
+        {
+            return;
+        }
+        _smooth.ProcessFrame();
+        _offset.Offset = Offset;
+        _time = _offset.CurrentTime;
+    }
 
     private sealed class DevicePositionClock(Hosting.World world, AudioClip clip) : IClock
     {

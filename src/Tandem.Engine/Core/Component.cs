@@ -51,25 +51,25 @@ public abstract class Component
     public Logger Log => World.Logger;
 
     /// <summary>Runs when the component is added.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Runs once before the first Update.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Runs each frame.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Runs each fixed step.</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
     /// <summary>A trigger contact with <paramref name="other"/> began in this fixed step.</summary>
-    protected internal virtual void OnTriggerEnter(CircleCollider other) { }
+    protected virtual void OnTriggerEnter(CircleCollider other) { }
 
     /// <summary>A trigger contact with <paramref name="other"/> ended in this fixed step.</summary>
-    protected internal virtual void OnTriggerExit(CircleCollider other) { }
+    protected virtual void OnTriggerExit(CircleCollider other) { }
 
     /// <summary>Runs at the end of the step in which the object was destroyed.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Starts a frame task owned by this object; its first step runs at once.</summary>
     public FrameTask StartTask(IEnumerator routine) => World.StartTask(routine, GameObject);
@@ -93,6 +93,26 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     internal void Attach(GameObject obj) => _gameObject = obj;
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeFixedUpdate() => FixedUpdate();
+
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    internal void InvokeTrigger(CircleCollider other, bool enter)
+    {
+        if (enter)
+        {
+            OnTriggerEnter(other);
+        }
+        else
+        {
+            OnTriggerExit(other);
+        }
+    }
 
     internal void RunAwake()
     {

@@ -15,5 +15,5 @@ public abstract class Drawable : Component
     protected internal abstract void Draw(RenderContext context);
 
     /// <inheritdoc />
-    protected internal override void Awake() => World.Drawables.Add(this);
+    protected override void Awake() => World.Drawables.Add(this);
 }

@@ -39,7 +39,7 @@ public sealed class TrailRenderer : Drawable
     public void Clear() => _count = 0;
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         World.Trails.Add(this);

@@ -1,3 +1,4 @@
+using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 
@@ -25,6 +26,13 @@ public sealed partial class World
         _inputState.BeginFrame();
         Platform.Input.Poll(_inputState);
         Audio.Update(dt);
+        foreach (var player in AudioPlayers)
+        {
+            if (!player.IsDestroyed)
+            {
+                player.ProcessFrame();
+            }
+        }
 
         RunFixedSteps(dt);
 
@@ -152,13 +160,13 @@ public sealed partial class World
             switch (which)
             {
                 case 0:
-                    c.Start();
+                    c.InvokeStart();
                     break;
                 case 1:
-                    c.Update();
+                    c.InvokeUpdate();
                     break;
                 default:
-                    c.FixedUpdate();
+                    c.InvokeFixedUpdate();
                     break;
             }
         }
@@ -253,6 +261,7 @@ public sealed partial class World
         _components.RemoveAll(static c => c.IsDestroyed);
         Drawables.RemoveAll(static d => d.IsDestroyed);
         Trails.RemoveAll(static t => t.IsDestroyed);
+        AudioPlayers.RemoveAll(static p => p.IsDestroyed);
         Triggers.RemoveDestroyed();
         Ui.RemoveDestroyed();
     }
@@ -263,7 +272,7 @@ public sealed partial class World
         {
             try
             {
-                c.OnDestroy();
+                c.InvokeOnDestroy();
             }
             catch (Exception e)
             {

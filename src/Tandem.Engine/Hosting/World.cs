@@ -111,6 +111,8 @@ public sealed partial class World : IDisposable
 
     internal List<TrailRenderer> Trails { get; } = new();
 
+    internal List<AudioPlayer> AudioPlayers { get; } = new();
+
     internal UiSystem Ui { get; }
 
     internal RenderContext RenderContext { get; }

@@ -36,5 +36,5 @@ public sealed class CircleCollider : Component
     }
 
     /// <inheritdoc />
-    protected internal override void Awake() => World.Triggers.Add(this);
+    protected override void Awake() => World.Triggers.Add(this);
 }

@@ -143,14 +143,7 @@ internal sealed class TriggerSystem
             }
             try
             {
-                if (enter)
-                {
-                    component.OnTriggerEnter(other);
-                }
-                else
-                {
-                    component.OnTriggerExit(other);
-                }
+                component.InvokeTrigger(other, enter);
             }
             catch (Exception e)
             {

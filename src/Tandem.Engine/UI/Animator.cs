@@ -41,7 +41,7 @@ public sealed class Animator : Component
     public void Play(string state) => CrossFade(state, 0f);
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         if (CurrentState is null)
         {

@@ -62,7 +62,7 @@ public sealed class ScrollView : UiElement
         _dragStart = null;
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Content is not null)
         {

@@ -63,7 +63,7 @@ public sealed class TextField : UiElement
     protected internal override void OnPointerDown(Vector2 position, RectangleF rect) => Focus();
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused)
         {

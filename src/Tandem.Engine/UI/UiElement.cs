@@ -142,7 +142,7 @@ public class UiElement : Component
     protected internal virtual bool ClipsChildren => false;
 
     /// <inheritdoc />
-    protected internal override void Awake() => World.Ui.Add(this);
+    protected override void Awake() => World.Ui.Add(this);
 
     private static Vector2 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
 

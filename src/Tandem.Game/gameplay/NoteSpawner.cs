@@ -1,0 +1,29 @@
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+
+namespace Tandem.Game.Gameplay;
+
+/// <summary>Owns one side's path and launches that side's notes on it.</summary>
+public class NoteSpawner : Component
+{
+    // Scene wiring.
+    public Template MusicNoteTemplate = null!;
+    internal LineRenderer _lineRenderer = null!;
+
+    /// <summary>The path in the spawner's local space, copied from the drawer when the scene starts; shared by every note.</summary>
+    public Vector3[] AllPoints = [];
+
+    public override void Start()
+    {
+        AllPoints = new Vector3[_lineRenderer.PositionCount];
+        _lineRenderer.GetPositions(AllPoints);
+    }
+
+    /// <summary>Launches a note for chart time <paramref name="noteTime"/> that reaches the station after <paramref name="duration"/>.</summary>
+    public void Spawn(float noteTime, float duration, float holdDuration)
+    {
+        var note = Instantiate(MusicNoteTemplate, Transform);
+        note.GetComponent<MusicNote>()!.DoMove(noteTime, AllPoints, duration, holdDuration);
+    }
+}
