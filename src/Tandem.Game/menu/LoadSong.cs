@@ -96,7 +96,12 @@ public class LoadSong : Component
 
     private void LoadAssetSongs()
     {
-        var records = SongCatalog.LoadAll(_location).ToList();
+        SongVessmar.RegisterKind();
+        var records = World.Resources.List(_location)
+            .Where(file => file.EndsWith(".json", StringComparison.Ordinal))
+            .Select(file => SongCatalog.Load(_location + "/" + Path.GetFileNameWithoutExtension(file)))
+            .OfType<Song>()
+            .ToList();
         // List.Sort is unstable, as the order of equal records is left open.
         records.Sort((a, b) => a.difficulty != b.difficulty
             ? a.difficulty.CompareTo(b.difficulty)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tandem.Engine.Audio;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Engine.Web;
@@ -28,6 +29,12 @@ public class SongVessmar : Song
             duration = duration,
             scene = scene,
         };
+    }
+
+    /// <summary>Lets shipped records of this kind ("kind": "SongVessmar") be read from the resources.</summary>
+    public static void RegisterKind()
+    {
+        SongCatalog.RegisterKind(nameof(SongVessmar), () => new SongVessmar());
     }
 
     /// <summary>The host URL of one of this song's files; the key is escaped as a single path segment.</summary>
