@@ -227,6 +227,8 @@ public sealed partial class World : IDisposable
 
     internal void BeginBackground() => Interlocked.Increment(ref _backgroundInFlight);
 
+    internal void SignalBackground() => _backgroundSignal.Release();
+
     internal void EndBackground()
     {
         Interlocked.Decrement(ref _backgroundInFlight);

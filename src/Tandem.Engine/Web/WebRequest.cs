@@ -224,6 +224,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         {
             await to.WriteAsync(buffer.AsMemory(0, read), _cancel.Token);
             Interlocked.Add(ref _received, read);
+            _world!.SignalBackground();
         }
         var total = Interlocked.Read(ref _total);
         if (total > 0 && Interlocked.Read(ref _received) < total)
