@@ -1,4 +1,5 @@
 using System.Numerics;
+<<<<<<< HEAD
 using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
@@ -114,4 +115,16 @@ public static class PlayCircleOverlapScene
     }
 
     private static float Side(Polarity side) => side == Polarity.Positive ? -1f : 1f;
+=======
+using Tandem.Game.Common;
+
+namespace Tandem.Game.Scenes;
+
+/// <summary>Two overlapping circles; each path runs through the other's circle after its station.</summary>
+public static class PlayCircleOverlapScene
+{
+    private static readonly FigurePath _blue = FigurePath.Ellipse(Polarity.Positive, new Vector2(-1.7f, 0.1f), -3.1f, 3.1f, 120);
+
+    public static Figure Figure { get; } = new(PlaySceneType.PlayCircleOverlap, _blue, _blue.Mirrored(Polarity.Negative));
+>>>>>>> scenes
 }

@@ -1,6 +1,9 @@
 using System.Collections;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Hosting;
+using Tandem.Engine.Logging;
+using Tandem.Engine.Tasks;
+using Tandem.Engine.Web;
 using Tandem.Game.Common;
 
 namespace Tandem.Game.Songs;
@@ -49,6 +52,51 @@ public abstract class Song
 
     /// <summary>The audio step.</summary>
     public abstract IEnumerator DownloadSong(Action<bool>? callback, Action<float>? progressCallback, bool forceRefresh);
+
+    /// <summary>
+    /// GETs <paramref name="url"/> into <paramref name="outputPath"/>, reporting progress once a frame at
+    /// the end of the frame. The body streams into a temporary file that is renamed into place only when
+    /// complete, so a cached file that exists is whole; a failed download leaves no file at all.
+    /// </summary>
+    protected IEnumerator DownloadFile(string url, string outputPath, Action<bool> callback, Action<float>? progressCallback)
+    {
+        var request = WebRequest.Get(url, outputPath);
+        try
+        {
+            request.Send();
+            while (!request.IsDone)
+            {
+                progressCallback?.Invoke(request.Progress);
+                yield return WaitForEndOfFrame.Instance;
+            }
+
+            if (request.Result != WebRequestResult.Success || request.ResponseCode >= 400)
+            {
+                DeleteIfPresent(outputPath);
+                callback(false);
+                Log.Warning(url + " cannot be downloaded");
+                yield break;
+            }
+
+            callback(true);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    private static void DeleteIfPresent(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not remove " + Path.GetFileName(path) + ": " + e.Message);
+        }
+    }
 
     private static string DataFolderPath() => World.Current!.DataFolder.Path;
 }
