@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.Physics;
+using Tandem.Engine.Tweens;
+
+namespace Tandem.Engine.Tests;
+
+public class SteadyStateAllocationTests
+{
+    private sealed class Spinner : Component
+    {
+        protected override void Update() => Transform.LocalRotation += 20f * Time.DeltaTimeF;
+    }
+
+    [Fact]
+    public void FramesWithManyTweensTriggersAndTrailsAllocateNothing()
+    {
+        using var t = new TestWorld();
+        for (var i = 0; i < 1000; i++)
+        {
+            var obj = t.World.CreateObject("note");
+            var home = new Vector3(i % 40 * 0.25f - 5, i / 40 * 0.25f - 3, 0);
+            obj.Transform.LocalPosition = home;
+            obj.AddComponent<CircleCollider>().Radius = 0.2f;
+            obj.AddComponent<Spinner>();
+            var trail = obj.AddComponent<TrailRenderer>();
+            trail.Time = 0.5f;
+            new Sequence(obj).Append(obj.Transform.ScaleTo(2, 100)).Append(obj.Transform.ScaleTo(0, 100));
+            new Sequence(obj).Append(trail.WidthsTo(1, 0.5f, 200));
+            if (i % 2 == 0)
+            {
+                var path = new[] { home, home + new Vector3(1, 1, 0), home + new Vector3(2, 0, 0) };
+                obj.Transform.LocalPath(path, 200).SetEase(Ease.Linear);
+            }
+        }
+        // warm up: buffers grow to their steady size (trails fill their lifetime)
+        t.World.StepSeconds(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.World.StepFrames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
