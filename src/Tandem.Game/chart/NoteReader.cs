@@ -21,7 +21,7 @@ public abstract class NoteReader : Component
     /// <summary>The note file the last <see cref="ReadNotes()"/> read, without the "file://" prefix.</summary>
     public string NoteFilePath => _noteFilePath;
 
-    public override void Start()
+    protected override void Start()
     {
         Instance = this;
     }

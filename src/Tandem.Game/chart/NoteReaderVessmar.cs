@@ -1,5 +1,5 @@
 using System.Collections;
-using Tandem.Engine.Logging;
+using EngineLog = Tandem.Engine.Logging.Log;
 using Tandem.Engine.Web;
 using Vessmar.Data;
 
@@ -8,7 +8,7 @@ namespace Tandem.Game.Chart;
 /// <summary>Reads an encrypted note file through the content library and queues its Easy notes.</summary>
 public class NoteReaderVessmar : NoteReader
 {
-    private static readonly Action<string> _errorHandler = text => Log.Error("Error:" + text);
+    private static readonly Action<string> _errorHandler = text => EngineLog.Error("Error:" + text);
 
     protected override IEnumerator ReadNotes(string path)
     {
@@ -36,7 +36,7 @@ public class NoteReaderVessmar : NoteReader
         catch (Exception e)
         {
             // Nothing was appended yet: records are queued only once the whole file is generated.
-            Log.Error("Error:" + DescribeFailure(e));
+            EngineLog.Error("Error:" + DescribeFailure(e));
         }
     }
 

@@ -25,7 +25,7 @@ public class Bullet : Component
     internal MusicNote? _currentHoldNote;
     private CircleCollider? _collider;
 
-    public override void Start()
+    protected override void Start()
     {
         _collider = GetComponent<CircleCollider>();
     }
@@ -37,7 +37,7 @@ public class Bullet : Component
         Transform.MoveTo(target, duration);
     }
 
-    public override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(CircleCollider other)
     {
         if (!Active)
         {
@@ -55,14 +55,14 @@ public class Bullet : Component
 
         // A contact can arrive in the physics step before this bullet's first frame.
         _collider ??= GetComponent<CircleCollider>();
-        var noteRadius = other is CircleCollider circle ? circle.Radius : 0f;
+        var noteRadius = other.Radius;
         var perfect = CheckPerfect(Transform.Position, _collider!.Radius, touched.Transform.Position, noteRadius);
 
         _hitTime = Time.TimeF;
         HandleHit(taken, perfect);
     }
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Active)
         {

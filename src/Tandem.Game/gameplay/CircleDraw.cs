@@ -35,7 +35,7 @@ public class CircleDraw : Component
     private Axis _previousAxisValue;
     private LineRenderer _line = null!;
 
-    public override void Start()
+    protected override void Start()
     {
         _line = GetComponent<LineRenderer>()!;
         _line.PositionCount = _segments + 1;
@@ -44,7 +44,7 @@ public class CircleDraw : Component
         CreatePoints();
     }
 
-    public override void Update()
+    protected override void Update()
     {
         if (!_checkValuesChanged)
         {

@@ -42,7 +42,7 @@ public class GameManager : Component
     internal int _perfectNotes;
     internal float _tolerance = 0.1f;
 
-    public override void Start()
+    protected override void Start()
     {
         if (!Instance.Exists())
         {
@@ -61,7 +61,7 @@ public class GameManager : Component
         _musicPlayer.Play();
     }
 
-    public override void Update()
+    protected override void Update()
     {
         if (_gameState != GameState.Playing)
         {
@@ -159,9 +159,12 @@ public class GameManager : Component
             AdsManager.Instance!.ShowNonRewardAd();
         }
 
+        // A chart that is not used up means the play was cut short.
+        var left = NoteReader.Instance!.NoteSet.Count;
+        Log.Info(left == 0 ? "Play won" : "Play failed with " + left + " chart records left");
         if (AnalyticsManager.Instance.Exists())
         {
-            if (NoteReader.Instance!.NoteSet.Count == 0)
+            if (left == 0)
             {
                 AnalyticsManager.Instance!.LogWin();
             }

@@ -43,33 +43,24 @@ public class MusicNote : Component
     private Sequence _scaleSq = null!;
     private Sequence _scaleTrailSq = null!;
     private Sequence _moveSq = null!;
+    private bool _created;
 
-    public override void Awake()
+    protected override void Awake()
     {
         _scaleSq = new Sequence(GameObject);
         _scaleTrailSq = new Sequence(GameObject);
         _moveSq = new Sequence(GameObject);
+    }
 
-        _startWidth = _trailRenderer.StartWidth;
-        _endWidth = _trailRenderer.EndWidth;
-        _trailRenderer.StartWidth = 0f;
-        _trailRenderer.EndWidth = 0f;
-
-        if (_polarity == Polarity.Positive)
-        {
-            Before = CurrentBlueNote;
-            CurrentBlueNote = this;
-        }
-        else
-        {
-            Before = CurrentRedNote;
-            CurrentRedNote = this;
-        }
+    protected override void Start()
+    {
+        OnCreated();
     }
 
     /// <summary>Sets the note in motion along <paramref name="points"/>, reaching the halfway point after <paramref name="durationToHalfway"/>.</summary>
     public void DoMove(float noteTime, Vector3[] points, float durationToHalfway, float holdDuration)
     {
+        OnCreated();
         var d = durationToHalfway;
         NoteTime = noteTime;
         if (holdDuration >= MinHoldDuration)
@@ -100,6 +91,33 @@ public class MusicNote : Component
         Active = true;
     }
 
+    // The creation steps that need the template's values (side, trail). A template's builder sets
+    // them after the component is added, so they run just before the note is set in motion.
+    private void OnCreated()
+    {
+        if (_created)
+        {
+            return;
+        }
+
+        _created = true;
+        _startWidth = _trailRenderer.StartWidth;
+        _endWidth = _trailRenderer.EndWidth;
+        _trailRenderer.StartWidth = 0f;
+        _trailRenderer.EndWidth = 0f;
+
+        if (_polarity == Polarity.Positive)
+        {
+            Before = CurrentBlueNote;
+            CurrentBlueNote = this;
+        }
+        else
+        {
+            Before = CurrentRedNote;
+            CurrentRedNote = this;
+        }
+    }
+
     /// <summary>Taken by a bullet: stops where it is.</summary>
     public void Hit()
     {
@@ -121,7 +139,7 @@ public class MusicNote : Component
         _bonusHoldDuration = MathF.Min(_holdDuration, bonus);
     }
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         EndMove();
         if (Success && IsHold && GameManager.Instance.Exists())

@@ -14,7 +14,7 @@ public class NoteSpawner : Component
     /// <summary>The path in the spawner's local space, copied from the drawer when the scene starts; shared by every note.</summary>
     public Vector3[] AllPoints = [];
 
-    public override void Start()
+    protected override void Start()
     {
         AllPoints = new Vector3[_lineRenderer.PositionCount];
         _lineRenderer.GetPositions(AllPoints);

@@ -15,7 +15,7 @@ public class Player : Component
     internal Template _bulletRed = null!;
     internal Template _bulletBlue = null!;
 
-    public override void Update()
+    protected override void Update()
     {
         if (Input.GetMouseButtonDown(0))
         {

@@ -27,17 +27,17 @@ public class PlayerActivator : Component
     internal float _initialScale;
     internal float _targetScale = 1.25f;
 
-    public override void Awake()
+    protected override void Awake()
     {
         _controlType = Input.MousePresent ? ControlType.Keyboard : ControlType.Touch;
     }
 
-    public override void Start()
+    protected override void Start()
     {
         _initialScale = Transform.LocalScale.X;
     }
 
-    public override void Update()
+    protected override void Update()
     {
         // Both in one frame: a press and release that fall together create and remove a bullet.
         if (InputConditionBegin())
@@ -51,7 +51,7 @@ public class PlayerActivator : Component
         }
     }
 
-    public override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(CircleCollider other)
     {
         var note = other.GameObject.GetComponent<MusicNote>();
         if (note is not null && note.Active && note._polarity == _polarity)

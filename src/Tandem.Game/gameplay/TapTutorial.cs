@@ -13,7 +13,7 @@ public class TapTutorial : Component
     internal float _initialAlpha;
     internal float _initialTextAlpha;
 
-    public override void Start()
+    protected override void Start()
     {
         _initialAlpha = _tapImage.Color.A;
         _initialTextAlpha = _text.Color.A;

@@ -16,7 +16,7 @@ public class TravelToTarget : Component
 
     internal float _traveledTime;
 
-    public override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (_travelDuration <= 0f || _traveledTime > _travelDuration)
         {

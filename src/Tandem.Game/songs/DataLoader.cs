@@ -11,7 +11,7 @@ namespace Tandem.Game.Songs;
 /// </summary>
 public class DataLoader : Component
 {
-    public override void Start()
+    protected override void Start()
     {
         StartTask(Load());
     }

@@ -35,7 +35,7 @@ public static class SongCatalog
 
         try
         {
-            using var json = JsonDocument.Parse(resources.ReadText(file));
+            using var json = JsonDocument.Parse(resources.ReadText(file) ?? "");
             return FromJson(json.RootElement, resourcePath);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
