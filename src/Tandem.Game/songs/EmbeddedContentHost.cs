@@ -70,7 +70,10 @@ public static class EmbeddedContentHost
         }
     }
 
-    internal static bool TryGetLoopbackOrigin(string hostUrl, out string origin, out DnsEndPoint endPoint)
+    /// <summary>True for a plain-HTTP URL on this machine: the only kind of host started in-process.</summary>
+    public static bool IsLoopbackHttp(string hostUrl) => TryGetLoopbackOrigin(hostUrl, out _, out _);
+
+    private static bool TryGetLoopbackOrigin(string hostUrl, out string origin, out DnsEndPoint endPoint)
     {
         origin = string.Empty;
         endPoint = new DnsEndPoint("localhost", 0);
