@@ -1,3 +1,9 @@
 using BenchmarkDotNet.Running;
+using Tandem.Benchmarks.Desktop;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args is ["clock", ..])
+{
+    return MusicClockBench.Run(args[1..]);
+}
+BenchmarkSwitcher.FromAssembly(typeof(MusicClockBench).Assembly).Run(args);
+return 0;
