@@ -34,9 +34,9 @@ static int RunWindow(LaunchOptions options, string resources)
 {
     using var platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
     using var world = new World(platform);
-    if (platform.AudioFallbackReason is { } reason)
+    foreach (var warning in platform.StartupWarnings)
     {
-        world.Logger.Warning(reason);
+        world.Logger.Warning(warning);
     }
     return Session.Run(world, options, options.Screenshot is { } file
         ? () => platform.RaylibRenderer.CapturePath = Path.GetFullPath(file)

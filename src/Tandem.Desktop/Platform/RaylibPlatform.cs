@@ -27,6 +27,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private readonly StopwatchRealTimeClock _realTime = new();
     private readonly RaylibAudioDevice? _raylibAudio;
     private readonly RaylibRenderer _renderer;
+    private readonly List<string> _warnings = new();
     private double _lastFrame = -1;
 
     /// <summary>Opens the window and the audio device.</summary>
@@ -44,10 +45,15 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh >= 30 ? refresh : 60);
 
-        _renderer = new RaylibRenderer(FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif"));
+        var font = FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
+        if (font is null)
+        {
+            _warnings.Add("No TrueType font found through fontconfig; text uses raylib's built-in font");
+        }
+        _renderer = new RaylibRenderer(font);
         Input = new RaylibInput(touchMode);
 
-        // raylib logs its own failure; the game logs one warning through AudioFallbackReason instead
+        // raylib logs its own failure; the game logs one warning of its own instead
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,12 +65,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         else
         {
             Audio = new SilentAudioDevice();
-            AudioFallbackReason = "No audio device could be opened; playing silently";
+            _warnings.Add("No audio device could be opened; playing silently");
         }
     }
 
-    /// <summary>Why the silent device is in use, or null when raylib's device is.</summary>
-    public string? AudioFallbackReason { get; }
+    /// <summary>What fell back while the window opened (no sound device, no font), for the world's log:
+    /// the platform exists before the log does.</summary>
+    public IReadOnlyList<string> StartupWarnings => _warnings;
 
     /// <summary>The raylib renderer (screenshots are taken through it).</summary>
     public RaylibRenderer RaylibRenderer => _renderer;

@@ -80,7 +80,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var r = ToRaylib(rect);
         if (roundness > 0)
         {
-            Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0, 1), 12, ToRaylib(color));
+            // the same reading of roundness as raylib's: 1 makes the shorter side a half circle
+            Shapes.FillRoundedRect(r, Math.Clamp(roundness, 0, 1) * MathF.Min(r.Width, r.Height) / 2, ToRaylib(color));
             return;
         }
         Raylib.DrawRectangleRec(r, ToRaylib(color));

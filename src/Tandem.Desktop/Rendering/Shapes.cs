@@ -68,6 +68,58 @@ internal static class Shapes
         Rlgl.End();
     }
 
+    /// <summary>A filled rectangle with corners rounded to <paramref name="radius"/> pixels.</summary>
+    public static void FillRoundedRect(Rectangle rect, float radius, Color color)
+    {
+        radius = Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
+        {
+            return;
+        }
+        var perCorner = Math.Max(SegmentsFor(radius) / 4, 2);
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        // corner centres clockwise on screen from the top left, each sweeping a quarter turn
+        Span<Vector2> corners =
+        [
+            new(rect.X + radius, rect.Y + radius),
+            new(rect.X + rect.Width - radius, rect.Y + radius),
+            new(rect.X + rect.Width - radius, rect.Y + rect.Height - radius),
+            new(rect.X + radius, rect.Y + rect.Height - radius),
+        ];
+        Rlgl.Begin(DrawMode.Triangles);
+        var previous = Vector2.Zero;
+        var previousNormal = Vector2.Zero;
+        for (var c = 0; c < 4; c++)
+        {
+            var from = MathF.PI + c * MathF.PI / 2;
+            for (var i = 0; i <= perCorner; i++)
+            {
+                Rlgl.CheckRenderBatchLimit(9);
+                var normal = Direction(from + i * (MathF.PI / 2) / perCorner);
+                var point = corners[c] + normal * radius;
+                if (c > 0 || i > 0)
+                {
+                    EdgeSlice(centre, previous, previousNormal, point, normal, color);
+                }
+                previous = point;
+                previousNormal = normal;
+            }
+        }
+        EdgeSlice(centre, previous, previousNormal, corners[0] + Direction(MathF.PI) * radius, Direction(MathF.PI), color);
+        Rlgl.End();
+    }
+
+    // one slice of a convex outline: a core triangle to the centre plus the feather outside it
+    private static void EdgeSlice(Vector2 centre, Vector2 a, Vector2 na, Vector2 b, Vector2 nb, Color color)
+    {
+        var aCore = a - na * Feather;
+        var bCore = b - nb * Feather;
+        Vertex(centre, color, color.A);
+        Vertex(aCore, color, color.A);
+        Vertex(bCore, color, color.A);
+        Quad(aCore, color.A, bCore, color.A, b + nb * Feather, 0, a + na * Feather, 0, color);
+    }
+
     /// <summary>A stroke along prepared geometry; weights fade the alpha per point; round ends when
     /// <paramref name="roundCaps"/> is set and the stroke is open.</summary>
     public static void Stroke(StrokeGeometry g, Color color, bool roundCaps)
