@@ -51,7 +51,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             _warnings.Add("No TrueType font found through fontconfig; text uses raylib's built-in font");
         }
         _renderer = new RaylibRenderer(font);
-        Input = new RaylibInput(touchMode);
+        // layered so that other sources (autoplay) can feed the same input path as the keyboard
+        Input = new CompositeInput(new RaylibInput(touchMode));
 
         // raylib logs its own failure; the game logs one warning of its own instead
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -79,8 +80,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <inheritdoc />
     public IAudioDevice Audio { get; }
 
-    /// <inheritdoc />
-    public IInputSource Input { get; }
+    /// <summary>The window's keyboard, mouse and touch, first of a composite that others may join.</summary>
+    public CompositeInput Input { get; }
+
+    IInputSource IPlatform.Input => Input;
 
     /// <inheritdoc />
     public IRenderer? Renderer => _renderer;
