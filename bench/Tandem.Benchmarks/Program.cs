@@ -1,9 +1,11 @@
 using BenchmarkDotNet.Running;
 using Tandem.Benchmarks.Desktop;
 
-if (args is ["clock", ..])
+switch (args.FirstOrDefault())
 {
-    return MusicClockBench.Run(args[1..]);
+    case MusicClockBench.Name:
+        return MusicClockBench.Run(args[1..]);
 }
+// the desktop program's entry class is visible from here too, so name this assembly by another type
 BenchmarkSwitcher.FromAssembly(typeof(MusicClockBench).Assembly).Run(args);
 return 0;

@@ -16,6 +16,9 @@ namespace Tandem.Benchmarks.Desktop;
 /// </summary>
 public static class MusicClockBench
 {
+    /// <summary>The command-line mode that runs it.</summary>
+    public const string Name = "clock";
+
     public static int Run(string[] args)
     {
         string? file = null, csv = null;
