@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Tandem.Benchmarks.Desktop;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+switch (args.FirstOrDefault())
+{
+    case MusicClockBench.Name:
+        return MusicClockBench.Run(args[1..]);
+}
+// the desktop program's entry class is visible from here too, so name this assembly by another type
+BenchmarkSwitcher.FromAssembly(typeof(MusicClockBench).Assembly).Run(args);
+return 0;

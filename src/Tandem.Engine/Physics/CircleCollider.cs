@@ -12,6 +12,7 @@ public sealed class CircleCollider : Component
 {
     internal int Id;
     internal float CachedMinX;
+    internal bool InSweep;
 
     /// <summary>Configured radius, before scaling.</summary>
     public float Radius { get; set; } = 0.5f;

@@ -15,9 +15,10 @@ internal sealed class TriggerSystem
     private float[] _radii = new float[16];
     private List<(CircleCollider A, CircleCollider B)> _pairs = new();
     private List<(CircleCollider A, CircleCollider B)> _lastPairs = new();
-    private HashSet<long> _keys = new();
-    private HashSet<long> _lastKeys = new();
+    private HashSet<long> _keys = new(PairKeyComparer.Instance);
+    private HashSet<long> _lastKeys = new(PairKeyComparer.Instance);
     private int _nextId;
+    private int _count;
 
     public void Add(CircleCollider collider)
     {
@@ -25,7 +26,11 @@ internal sealed class TriggerSystem
         _colliders.Add(collider);
     }
 
-    public void RemoveDestroyed() => _colliders.RemoveAll(static c => c.IsDestroyed);
+    public void RemoveDestroyed()
+    {
+        _colliders.RemoveAll(static c => c.IsDestroyed);
+        // destroyed colliders leave the sweep order at the next step's compaction
+    }
 
     public void Step()
     {
@@ -35,7 +40,6 @@ internal sealed class TriggerSystem
         _keys.Clear();
         var n = Gather();
         FindPairs(n);
-        Array.Clear(_sorted, 0, n);
 
         foreach (var (a, b) in _pairs)
         {
@@ -62,30 +66,45 @@ internal sealed class TriggerSystem
         }
     }
 
+    // keeps last step's order so the insertion sort only fixes what moved
     private int Gather()
     {
         var n = 0;
-        if (_sorted.Length < _colliders.Count)
+        for (var i = 0; i < _count; i++)
         {
-            var size = Math.Max(_colliders.Count, _sorted.Length * 2);
-            _sorted = new CircleCollider[size];
-            _centers = new Vector2[size];
-            _radii = new float[size];
+            var c = _sorted[i];
+            if (Live(c))
+            {
+                _sorted[n++] = c;
+            }
+            else
+            {
+                c.InSweep = false;
+            }
         }
         foreach (var c in _colliders)
         {
-            if (Live(c))
+            if (!c.InSweep && Live(c))
             {
-                _sorted[n] = c;
-                var center = c.WorldCenter;
-                var r = c.ContactRadius;
-                c.CachedMinX = center.X - r;
-                _centers[n] = center;
-                _radii[n] = r;
-                n++;
+                if (n == _sorted.Length)
+                {
+                    Grow();
+                }
+                c.InSweep = true;
+                _sorted[n++] = c;
             }
         }
-        // insertion sort: the order barely changes between steps
+        Array.Clear(_sorted, n, _count > n ? _count - n : 0);
+        _count = n;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _sorted[i];
+            var center = c.WorldCenter;
+            var r = c.ContactRadius;
+            c.CachedMinX = center.X - r;
+            _centers[i] = center;
+            _radii[i] = r;
+        }
         for (var i = 1; i < n; i++)
         {
             var c = _sorted[i];
@@ -104,6 +123,14 @@ internal sealed class TriggerSystem
             _radii[j + 1] = r;
         }
         return n;
+    }
+
+    private void Grow()
+    {
+        var size = _sorted.Length * 2;
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _centers, size);
+        Array.Resize(ref _radii, size);
     }
 
     private void FindPairs(int n)
@@ -149,6 +176,20 @@ internal sealed class TriggerSystem
             {
                 self.World.Logger.Error($"{component.GetType().Name} trigger callback failed: {e}");
             }
+        }
+    }
+
+    // the default long hash XORs the two ids, which collides badly for neighbouring ids
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key)
+        {
+            var h = (ulong)key * 0x9E3779B97F4A7C15UL;
+            return (int)(h >> 32) ^ (int)h;
         }
     }
 }
