@@ -11,11 +11,13 @@ internal sealed class ContentRequestHandler
 {
     private readonly ContentPathResolver _resolver;
     private readonly Action<string>? _log;
+    private readonly bool _useSendFile;
 
-    public ContentRequestHandler(ContentPathResolver resolver, Action<string>? log)
+    public ContentRequestHandler(ContentPathResolver resolver, Action<string>? log, bool useSendFile)
     {
         _resolver = resolver;
         _log = log;
+        _useSendFile = useSendFile;
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -23,12 +25,13 @@ internal sealed class ContentRequestHandler
         var started = Stopwatch.GetTimestamp();
         var rawTarget = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
         var sent = new StrongBox<long>();
+        var sentDirectly = new StrongBox<bool>();
         var note = "";
         try
         {
-            await ServeAsync(context, rawTarget, sent);
+            await ServeAsync(context, rawTarget, sent, sentDirectly);
         }
-        catch (Exception) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (e is OperationCanceledException || context.RequestAborted.IsCancellationRequested)
         {
             note = " (client gone)";
         }
@@ -50,9 +53,13 @@ internal sealed class ContentRequestHandler
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             _log?.Invoke($"{context.Request.Method} {Printable(rawTarget)} {context.Response.StatusCode} {sent.Value} B {ms:0.0} ms{note}");
         }
+        if (sentDirectly.Value)
+        {
+            await ZeroCopyBody.HangUpAsync(context);
+        }
     }
 
-    private async Task ServeAsync(HttpContext context, string rawTarget, StrongBox<long> sent)
+    private async Task ServeAsync(HttpContext context, string rawTarget, StrongBox<long> sent, StrongBox<bool> sentDirectly)
     {
         var request = context.Request;
         var response = context.Response;
@@ -68,7 +75,7 @@ internal sealed class ContentRequestHandler
             Empty(response, lookup.StatusCode);
             return;
         }
-        using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.SequentialScan);
+        using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.Asynchronous | FileOptions.SequentialScan);
         var length = RandomAccess.GetLength(handle);
         var validators = new Validators(length, file.LastWriteTimeUtc);
         response.Headers.ETag = validators.ETag;
@@ -100,7 +107,23 @@ internal sealed class ContentRequestHandler
         {
             return;
         }
-        await FileBody.CopyAsync(handle, offset, count, context, sent);
+        if (_useSendFile && ZeroCopyBody.CanSend(context))
+        {
+            sentDirectly.Value = true;
+            try
+            {
+                await ZeroCopyBody.SendAsync(handle, offset, count, context, sent);
+            }
+            catch
+            {
+                context.Abort(); // part of a head may be out: nothing else may follow it
+                throw;
+            }
+        }
+        else
+        {
+            await FileBody.CopyAsync(handle, offset, count, context, sent);
+        }
     }
 
     private static void Empty(HttpResponse response, int statusCode)

@@ -49,7 +49,7 @@ public sealed class ContentServer : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
         var app = builder.Build();
-        app.Run(new ContentRequestHandler(new ContentPathResolver(root), options.Log).HandleAsync);
+        app.Run(new ContentRequestHandler(new ContentPathResolver(root), options.Log, options.UseSendFile).HandleAsync);
         try
         {
             await app.StartAsync(cancellationToken);

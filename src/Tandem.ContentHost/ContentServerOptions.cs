@@ -16,6 +16,13 @@ public sealed record ContentServerOptions(string Root, string Urls = ContentServ
     /// <summary>Receives one line per request, and the server's own notices. Null: no logging.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>
+    /// Whether file bodies on plain HTTP/1.x connections go straight from the file to the socket
+    /// (sendfile), closing the connection after each. Off: they are copied through the server's
+    /// buffers and connections are kept alive, at several times the CPU cost per byte.
+    /// </summary>
+    public bool UseSendFile { get; init; } = true;
+
     /// <summary>How long a stop waits for requests in flight before their connections are cut.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -16,14 +16,14 @@ internal static class RangeHeader
         {
             return null;
         }
-        var spec = value.AsSpan(unit.Length).Trim();
-        var dash = spec.IndexOf('-');
+        var byteRange = value.AsSpan(unit.Length).Trim();
+        var dash = byteRange.IndexOf('-');
         if (dash < 0)
         {
             return null;
         }
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = byteRange[..dash].Trim();
+        var last = byteRange[(dash + 1)..].Trim();
         if (first.IsEmpty)
         {
             // A suffix: the last n bytes.

@@ -6,7 +6,7 @@ namespace Tandem.ContentHost.Tests;
 /// A temporary content folder served on a free loopback port, with a secret file placed just
 /// outside it and links that point in and out.
 /// </summary>
-public sealed class ContentFolder : IAsyncLifetime
+public class ContentFolder : IAsyncLifetime
 {
     public const string SecretMarker = "SECRET-OUTSIDE-THE-CONTENT-FOLDER";
 
@@ -24,6 +24,8 @@ public sealed class ContentFolder : IAsyncLifetime
 
     public ContentServer Server { get; private set; } = null!;
 
+    protected virtual bool UseSendFile => true;
+
     public HttpClient Client { get; private set; } = null!;
 
     public async Task InitializeAsync()
@@ -39,7 +41,7 @@ public sealed class ContentFolder : IAsyncLifetime
         File.CreateSymbolicLink(Path.Join(Root, "link-absolute.txt"), SecretPath);
         Directory.CreateSymbolicLink(Path.Join(Root, "dir-out"), "..");
         Directory.CreateSymbolicLink(Path.Join(Root, "sub", "up"), Path.Join("..", ".."));
-        Server = await ContentServer.StartAsync(new ContentServerOptions(Root, "http://127.0.0.1:0") { Log = Log.Enqueue });
+        Server = await ContentServer.StartAsync(new ContentServerOptions(Root, "http://127.0.0.1:0") { Log = Log.Enqueue, UseSendFile = UseSendFile });
         Client = new HttpClient { BaseAddress = Server.ContentAddress };
     }
 
