@@ -159,9 +159,12 @@ public class GameManager : Component
             AdsManager.Instance!.ShowNonRewardAd();
         }
 
+        // A chart that is not used up means the play was cut short.
+        var left = NoteReader.Instance!.NoteSet.Count;
+        Log.Info(left == 0 ? "Play won" : "Play failed with " + left + " chart records left");
         if (AnalyticsManager.Instance.Exists())
         {
-            if (NoteReader.Instance!.NoteSet.Count == 0)
+            if (left == 0)
             {
                 AnalyticsManager.Instance!.LogWin();
             }

@@ -49,6 +49,8 @@ public static class PlayTemplates
         note._scaleAtBeat = PlayTuning.ScaleAtBeat;
     });
 
+    public static Template Bullet(Polarity side) => Bullet(side, HitEffect(side));
+
     public static Template Bullet(Polarity side, Template hitEffect) => new("Bullet" + Suffix(side), obj =>
     {
         obj.Transform.SetUniformScale(PlayTuning.BulletScale);
