@@ -66,7 +66,7 @@ public class PlayerActivator : Component
         if (_controlType == ControlType.Touch)
         {
             var touches = Input.Touches;
-            for (var i = 0; i < touches.Count; i++)
+            for (var i = 0; i < touches.Length; i++)
             {
                 var touch = touches[i];
                 if (touch.Phase == TouchPhase.Began && OnOwnHalf(touch.Position))
@@ -87,7 +87,7 @@ public class PlayerActivator : Component
         if (_controlType == ControlType.Touch)
         {
             var touches = Input.Touches;
-            for (var i = 0; i < touches.Count; i++)
+            for (var i = 0; i < touches.Length; i++)
             {
                 var touch = touches[i];
                 if (touch.Phase == TouchPhase.Ended && touch.FingerId == _fingerId && OnOwnHalf(touch.Position))
