@@ -17,6 +17,11 @@ public static class PlayTemplates
     public const int NoteOrder = 40;
     public const int EffectOrder = 50;
 
+    public const float NoteRadius = PlayTuning.NoteRadius;
+    public const float BulletRadius = PlayTuning.BulletRadius;
+    public const float TrailStartWidth = PlayTuning.TrailStartWidth;
+    public const float TrailEndWidth = PlayTuning.TrailStartWidth * 0.5f;
+
     public static Template Note(Polarity side) => new("MusicNote" + Suffix(side), obj =>
     {
         var glow = obj.AddComponent<CircleRenderer>();
@@ -39,7 +44,7 @@ public static class PlayTemplates
 
         var trail = obj.AddComponent<TrailRenderer>();
         trail.StartWidth = PlayTuning.TrailStartWidth;
-        trail.EndWidth = PlayTuning.TrailStartWidth * 0.5f;
+        trail.EndWidth = TrailEndWidth;
         trail.Color = PlayPalette.Side(side).WithAlpha(0.55f);
         trail.SortingOrder = TrailOrder;
 
