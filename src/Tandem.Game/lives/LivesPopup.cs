@@ -35,9 +35,11 @@ public class LivesPopup : Component
         var dialog = HomeUi.Add<Rectangle>(panel.GameObject, "LivesDialog", 0, 0, DialogWidth, 260);
         dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DialogWidth, 260));
         dialog.Color = HomeColors.Surface;
-        dialog.BorderColor = HomeColors.AccentRed;
         dialog.Roundness = 0.1f;
         var d = dialog.GameObject;
+        var accent = HomeUi.Add<Rectangle>(d, "LivesPopupAccent", 24, 0, DialogWidth - 48, 4);
+        accent.Color = HomeColors.AccentRed;
+        accent.Roundness = 1f;
         HomeUi.Text(d, "LivesPopupTitle", "No lives left", 0, 28, DialogWidth, 40, 32, HomeColors.Text, TextAlignment.Center);
         HomeUi.Text(d, "LivesPopupInfo", "A life comes back every 10 minutes, even while the game is closed.", 0, 80,
             DialogWidth, 26, 17, HomeColors.Muted, TextAlignment.Center);

@@ -69,7 +69,7 @@ public class LoadSong : Component
         var key = songKey ?? string.Empty;
         if (!CustomSongsFile.IsPlainFileName(key))
         {
-            return Refuse("The key must be a plain file name (no slashes, not . or ..)");
+            return Refuse("The key must be a plain file name (no / or \\)");
         }
 
         title = string.IsNullOrEmpty(title) ? " " : title;
@@ -79,12 +79,12 @@ public class LoadSong : Component
 
         if (!new[] { key, title, artist, durationInSeconds, scene }.All(CustomSongsFile.IsStorableField))
         {
-            return Refuse("Fields cannot hold tabs or line breaks");
+            return Refuse("No tabs or line breaks in the fields, please");
         }
 
         if (!CustomSongsFile.TryParseDuration(durationInSeconds, out var duration))
         {
-            return Refuse("The duration must be a whole number of seconds");
+            return Refuse("The length must be a whole number of seconds");
         }
 
         CustomSongsFile.AppendLine(_customFullFilePath,
