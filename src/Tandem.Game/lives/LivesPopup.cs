@@ -18,6 +18,12 @@ public class LivesPopup : Component
     private const float DialogWidth = 520f;
     private const float ActionGap = 12f;
 
+    /// <summary>
+    /// Raised each time a popup has been built (every visit to "Home"), so that a feature can add its offer
+    /// with <see cref="AddAction"/> without the scene knowing it. Subscribe once per process.
+    /// </summary>
+    public static event Action<LivesPopup>? Created;
+
     private Label? _countdown;
     private GameObject? _actionRow;
     private float _actionsWidth;
@@ -53,6 +59,7 @@ public class LivesPopup : Component
         popup._actionRow = row.GameObject;
         popup.AddAction("Close", () => panel.World.Panels.Close(panel.GameObject));
         panel.GameObject.SetActive(false);
+        Created?.Invoke(popup);
         return popup;
     }
 
