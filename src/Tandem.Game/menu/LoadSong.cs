@@ -1,4 +1,5 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
@@ -11,6 +12,9 @@ namespace Tandem.Game.Menu;
 /// </summary>
 public class LoadSong : Component
 {
+    private static readonly Dictionary<string, Song> _shipped = new();
+    private static World? _shippedWorld;
+
     private Template? _songSelectTemplate;
     private string _location = "SongInstances";
     private string _customSongsFileName = "CustomSongs";
@@ -99,7 +103,7 @@ public class LoadSong : Component
         SongVessmar.RegisterKind();
         var records = World.Resources.List(_location)
             .Where(file => file.EndsWith(".json", StringComparison.Ordinal))
-            .Select(file => SongCatalog.Load(_location + "/" + Path.GetFileNameWithoutExtension(file)))
+            .Select(file => Shipped(_location + "/" + Path.GetFileNameWithoutExtension(file)))
             .OfType<Song>()
             .ToList();
         // List.Sort is unstable, as the order of equal records is left open.
@@ -110,6 +114,28 @@ public class LoadSong : Component
         {
             AddEntry(record);
         }
+    }
+
+    // Shipped records are the same records on every visit, so a clip loaded once stays loaded (and the
+    // audio streams of shipped songs are opened once, not on every visit).
+    private Song? Shipped(string resourcePath)
+    {
+        if (!ReferenceEquals(_shippedWorld, World))
+        {
+            _shipped.Clear();
+            _shippedWorld = World;
+        }
+
+        if (!_shipped.TryGetValue(resourcePath, out var record))
+        {
+            record = SongCatalog.Load(resourcePath);
+            if (record is not null)
+            {
+                _shipped[resourcePath] = record;
+            }
+        }
+
+        return record;
     }
 
     private void LoadCustomSongs()
