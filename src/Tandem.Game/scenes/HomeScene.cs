@@ -6,6 +6,7 @@ using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Lives;
 using Tandem.Game.Menu;
+using Tandem.Game.Songs;
 
 namespace Tandem.Game.Scenes;
 
@@ -66,11 +67,10 @@ public static class HomeScene
     {
         var form = HomeUi.Card(root, "AddSongForm", 792, 104, 456, 436).GameObject;
         HomeUi.Text(form, "AddSongTitle", "Add a song", 24, 16, 408, 30, 24);
-        HomeUi.Text(form, "AddSongHint", "Any song on the content host, by its key", 24, 46, 408, 22, 15,
-            HomeColors.Muted);
+        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 46, 408, 22, 15, HomeColors.Muted);
 
         Caption(form, "KEY", 24, 80);
-        var key = HomeUi.Field(form, "InputSongKey", "e.g. morning_static", 24, 98, 408, 38);
+        var key = HomeUi.Field(form, "InputSongKey", "Song key", 24, 98, 408, 38);
         Caption(form, "LENGTH (S)", 24, 146);
         var duration = HomeUi.Field(form, "InputDuration", "0", 24, 164, 120, 36);
         Caption(form, "FIGURE", 156, 146);
@@ -87,6 +87,19 @@ public static class HomeScene
         HomeUi.Button(form, "ButtonSave", "Save", 24, 356, 140, 44, HomeColors.Accent, loadSong.SaveSong);
         var message = HomeUi.Text(form, "FormMessage", "", 24, 404, 408, 22, 16, HomeColors.Muted);
         loadSong.BindForm(key, title, artist, duration, figure, message);
+    }
+
+    // With the host on this machine, the bundled songs are the ones that can be added: name a few.
+    private static string AddSongHint(Engine.Hosting.World world)
+    {
+        var bundled = world.Resources.List(EmbeddedContentHost.ContentFolder)
+            .Where(file => file.EndsWith(".mp3", StringComparison.Ordinal))
+            .Select(file => Path.GetFileNameWithoutExtension(file))
+            .Take(3)
+            .ToList();
+        return bundled.Count > 0 && EmbeddedContentHost.IsLoopbackHttp(SongVessmar.hostUrl)
+            ? "Try " + string.Join(", ", bundled)
+            : "Any song on the content host, by its key";
     }
 
     private static void Caption(GameObject parent, string text, float x, float y)
