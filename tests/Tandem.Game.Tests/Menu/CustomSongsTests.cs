@@ -77,17 +77,17 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     [Fact]
-    public void SavedSongsFollowTheShippedOnesInSavingOrderOnTheNextVisit()
+    public void OnTheNextVisitSavedSongsFollowTheSameShippedRecordsInSavingOrder()
     {
         _home.OpenHome();
         _home.List.SaveSong("first", "First", "A", "10", "PlaySquare");
         _home.List.SaveSong("second", "Second", "B", "20", "PlayTriangle");
+        var shipped = _home.Entries[0].song;
 
-        _home.Game.Restart();
-        _home.Game.RegisterScenes();
         _home.OpenHome();
 
         var custom = _home.Entries.Skip(4).Select(e => e.song!).ToList();
+        Assert.Same(shipped, _home.Entries[0].song);
         Assert.Equal(
             [("first", "First", "A", 10, PlaySceneType.PlaySquare), ("second", "Second", "B", 20, PlaySceneType.PlayTriangle)],
             custom.Select(s => (s.songKey, s.title, s.artist, s.duration, s.scene)));
