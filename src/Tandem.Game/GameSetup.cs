@@ -4,6 +4,7 @@ using Tandem.Engine.Input;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Scenes;
+using Tandem.Game.Services;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game;
@@ -19,6 +20,9 @@ public static class GameSetup
     {
         GameServices.Connect(world);
         var autoplay = options.Autoplay ? InstallAutoplay(world) : null;
+
+        // The advertising, analytics and attribution objects live for the whole launch.
+        ServiceObjects.Create(world);
 
         // The start-up scenes.
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
