@@ -88,7 +88,7 @@ public class AdOverlay : Component
     {
         Elapsed = MathF.Min(Elapsed + Time.DeltaTimeF, Duration);
         Refresh();
-        if (Input.GetKeyDown(Key.Escape) && CanClose)
+        if (Input.GetKeyDown(Key.Escape))
         {
             OnCloseClicked();
         }
@@ -143,6 +143,11 @@ public class AdOverlay : Component
 
     private void OnCloseClicked()
     {
+        if (!CanClose)
+        {
+            return;
+        }
+
         Report(Watched ? ShowResult.Finished : ShowResult.Skipped);
         Destroy(GameObject);
     }
