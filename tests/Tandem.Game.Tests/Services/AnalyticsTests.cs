@@ -83,7 +83,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         Reopen(scriptedAnalytics: false);
         GameStore.SongToPlay = new SongLocal { title = "Blue \"Harbour\" \u00e9" };
-        _game.WaitForDependencyCheck();
+        ServicesWorld.WaitForDependencyCheck();
         var before = DateTime.UtcNow.AddMilliseconds(-1);
 
         foreach (var operation in Operations)
@@ -123,7 +123,7 @@ public sealed class AnalyticsTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_game.DataPath, InProcessAnalyticsSdk.FileName));
         ServiceObjects.Create(_game.World);
         _game.World.Step();
-        _game.WaitForDependencyCheck();
+        ServicesWorld.WaitForDependencyCheck();
 
         AnalyticsManager.Instance!.LogWin();
 

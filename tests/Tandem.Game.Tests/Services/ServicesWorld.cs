@@ -46,7 +46,7 @@ internal sealed class ServicesWorld : IDisposable
         World.Logger.Lines.Count(l => l.Level == level && l.Text.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Waits (without stepping) until the manager has handled its dependency check's result.</summary>
-    public void WaitForDependencyCheck() =>
+    public static void WaitForDependencyCheck() =>
         Assert.True(AnalyticsManager.Instance!.DependencyCheck.Wait(TimeSpan.FromSeconds(10)));
 
     /// <summary>Moves real time so that the next frame begins at <paramref name="seconds"/>, and runs it.</summary>
