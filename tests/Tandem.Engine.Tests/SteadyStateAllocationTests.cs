@@ -34,6 +34,12 @@ public class SteadyStateAllocationTests
                 obj.Transform.LocalPath(path, 200).SetEase(Ease.Linear);
             }
         }
+        var ticks = 0;
+        var clock = t.World.CreateObject("clock");
+        clock.AddComponent<UI.Label>().Text = "0:00";
+        t.World.StartTimer(() => ticks++, 0.5, 0.5, clock);
+        t.World.StartTask(Forever(), clock);
+        t.Platform.ScriptedInput.TouchBegin(0, new Vector2(100, 100));
         // warm up: buffers grow to their steady size (trails fill their lifetime)
         t.World.StepSeconds(2);
 
@@ -42,5 +48,14 @@ public class SteadyStateAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        Assert.True(ticks > 4);
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true)
+        {
+            yield return null;
+        }
     }
 }

@@ -21,7 +21,7 @@ public sealed class BinaryContentEvent
     public MidiChannelEvent midiChannelEvent;
 
     /// <summary>Five slots, each empty or holding a byte, a uint, a double, a string or a byte array.</summary>
-    public object?[] Parameters = new object?[5];
+    public ParameterSlots Parameters;
 
     /// <summary>First data byte of a channel event; the length byte of some meta kinds.</summary>
     public byte parameter1;

@@ -9,7 +9,7 @@ public sealed partial class BinaryContentFile
     /// Reads the meta event whose 0xFF status stands at <paramref name="s"/>. The length is a
     /// variable-length number as the format defines it; below 128 it is the single byte at s+2.
     /// </summary>
-    private static int ReadMetaEvent(BinaryContentEvent midiEvent, BinaryContentTrack track, byte[] data, int s)
+    private static int ReadMetaEvent(BinaryContentEvent midiEvent, BinaryContentTrack track, ReadOnlySpan<byte> data, int s)
     {
         var type = data[s + 1];
         var length = ReadDeltaTime(data, s + 2, out var lengthBytes);
@@ -17,7 +17,7 @@ public sealed partial class BinaryContentFile
         var end = (long)start + length;
         // The length is kept in byte fields; lengths above 255 saturate rather than wrap.
         var lengthByte = (byte)Math.Min(length, byte.MaxValue);
-        var parameters = midiEvent.Parameters;
+        ref var parameters = ref midiEvent.Parameters;
 
         switch (type)
         {
@@ -93,18 +93,18 @@ public sealed partial class BinaryContentFile
             case 0x7F:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Sequencer_Specific_Event;
                 parameters[4] = BoxedBytes.Of(lengthByte);
-                parameters[0] = data.AsSpan(start, Within(data, end) - start).ToArray();
+                parameters[0] = data[start..Within(data, end)].ToArray();
                 return (int)end;
             default:
                 return Within(data, end);
         }
     }
 
-    private static string ReadText(byte[] data, int start, long end) =>
-        Encoding.UTF8.GetString(data, start, Within(data, end) - start);
+    private static string ReadText(ReadOnlySpan<byte> data, int start, long end) =>
+        Encoding.UTF8.GetString(data[start..Within(data, end)]);
 
     /// <summary>Checks that an event ending at <paramref name="end"/> lies inside the track's data.</summary>
-    private static int Within(byte[] data, long end)
+    private static int Within(ReadOnlySpan<byte> data, long end)
     {
         if (end > data.Length)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tandem.Engine.Input;
 
@@ -22,8 +23,8 @@ public sealed class GameInput
     /// <summary>Any key went down this frame.</summary>
     public bool AnyKeyDown => State.AnyKeyDown;
 
-    /// <summary>Touches this frame in platform order.</summary>
-    public IReadOnlyList<Touch> Touches => State.Touches;
+    /// <summary>Touches this frame in platform order (a span, so iterating allocates nothing).</summary>
+    public ReadOnlySpan<Touch> Touches => CollectionsMarshal.AsSpan(State.Touches);
 
     /// <summary>Number of touches.</summary>
     public int TouchCount => State.Touches.Count;

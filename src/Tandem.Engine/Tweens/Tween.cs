@@ -51,6 +51,13 @@ public sealed class Tween : Playable
         return this;
     }
 
+    /// <summary>Sets the completion callback.</summary>
+    public new Tween OnComplete(Action action)
+    {
+        base.OnComplete(action);
+        return this;
+    }
+
     internal void SetTarget(Vector3 to) => _to = to;
 
     internal void SetFrom(Vector3 from) => _from = from;

@@ -15,6 +15,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
 {
     private static readonly HttpClient _client = new() { Timeout = TimeSpan.FromMinutes(10) };
     private readonly CancellationTokenSource _cancel = new();
+    private readonly Mode _mode;
     private World? _world;
     private long _received;
     private long _total = -1;
@@ -34,8 +35,6 @@ public sealed class WebRequest : IFrameWait, IDisposable
         Bytes,
         Audio,
     }
-
-    private readonly Mode _mode;
 
     /// <summary>A GET whose body is streamed into <paramref name="downloadToFile"/>.</summary>
     public static WebRequest Get(string url, string downloadToFile) => new(url, Mode.File, downloadToFile);

@@ -34,6 +34,9 @@ public sealed class Presser
     /// <summary>How long the n-th press is held for a note; default the note's hold length, one frame for a tap.</summary>
     public Func<int, MusicNote, double>? HoldFor { get; init; }
 
+    /// <summary>Called after every frame.</summary>
+    public Action? AfterFrame { get; init; }
+
     /// <summary>Steps frames for <paramref name="seconds"/> of engine time, pressing as it goes.</summary>
     public void Run(double seconds)
     {
@@ -43,6 +46,7 @@ public sealed class Presser
             Press(Polarity.Positive, Key.A);
             Press(Polarity.Negative, Key.D);
             _play.Step();
+            AfterFrame?.Invoke();
         }
     }
 
