@@ -1,5 +1,4 @@
 using Tandem.Engine.Core;
-using Tandem.Game.Common;
 
 namespace Tandem.Game.Scenes;
 
@@ -8,6 +7,9 @@ public static class PlayScenes
 {
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(nameof(PlaySceneType.PlayCircleOverlap), PlayCircleOverlapScene.Build);
+        foreach (var figure in PlayFigures.All)
+        {
+            scenes.Register(figure.SceneName, scene => PlaySceneBuilder.Build(scene, figure));
+        }
     }
 }

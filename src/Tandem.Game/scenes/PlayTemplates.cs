@@ -2,74 +2,102 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.Physics;
-using Tandem.Engine.Tweens;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 
 namespace Tandem.Game.Scenes;
 
-/// <summary>The designer values of the pieces every play scene copies: notes, bullets and effects.</summary>
+/// <summary>The templates a play scene copies: notes, bullets and the hit and success effects of each side.</summary>
 public static class PlayTemplates
 {
-    public const float NoteRadius = 0.2f;
-    public const float BulletRadius = 0.45f;
-    public const float TrailStartWidth = 0.36f;
-    public const float TrailEndWidth = 0.04f;
+    // Draw order: paths, trails, stations, bullets, notes, effects.
+    public const int TrailOrder = 10;
+    public const int StationOrder = 20;
+    public const int BulletOrder = 30;
+    public const int NoteOrder = 40;
+    public const int EffectOrder = 50;
 
-    /// <summary>A note of one side: a disc with a trail and a circle trigger.</summary>
-    public static Template Note(Polarity polarity) => new("Note" + polarity, go =>
+    public const float NoteRadius = PlayTuning.NoteRadius;
+    public const float BulletRadius = PlayTuning.BulletRadius;
+    public const float TrailStartWidth = PlayTuning.TrailStartWidth;
+    public const float TrailEndWidth = PlayTuning.TrailStartWidth * 0.5f;
+
+    public static Template Note(Polarity side) => new("MusicNote" + Suffix(side), obj =>
     {
-        var colour = Constants.Of(polarity);
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.StartWidth = TrailStartWidth;
+        var glow = obj.AddComponent<CircleRenderer>();
+        glow.Radius = PlayTuning.NoteRadius * 1.35f;
+        glow.Color = PlayPalette.Side(side).WithAlpha(0.35f);
+        glow.SortingOrder = NoteOrder;
+
+        var body = obj.AddComponent<CircleRenderer>();
+        body.Radius = PlayTuning.NoteRadius;
+        body.Color = PlayPalette.Side(side);
+        body.SortingOrder = NoteOrder;
+
+        var core = obj.AddComponent<CircleRenderer>();
+        core.Radius = PlayTuning.NoteRadius * 0.45f;
+        core.Color = PlayPalette.Light(side);
+        core.SortingOrder = NoteOrder;
+
+        var collider = obj.AddComponent<CircleCollider>();
+        collider.Radius = PlayTuning.NoteRadius;
+
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.StartWidth = PlayTuning.TrailStartWidth;
         trail.EndWidth = TrailEndWidth;
-        trail.Color = colour.WithAlpha(0.55f);
-        trail.SortingOrder = 1;
-        var disc = go.AddComponent<CircleRenderer>();
-        disc.Radius = NoteRadius;
-        disc.Color = colour;
-        disc.SortingOrder = 2;
-        go.AddComponent<CircleCollider>().Radius = NoteRadius;
-        var note = go.AddComponent<MusicNote>();
-        note._polarity = polarity;
+        trail.Color = PlayPalette.Side(side).WithAlpha(0.55f);
+        trail.SortingOrder = TrailOrder;
+
+        var note = obj.AddComponent<MusicNote>();
+        note._polarity = side;
         note._trailRenderer = trail;
+        note._scaleAtBeat = PlayTuning.ScaleAtBeat;
     });
 
-    /// <summary>A station's bullet: a ring with a circle trigger, active as made.</summary>
-    public static Template Bullet(Polarity polarity)
+    public static Template Bullet(Polarity side) => Bullet(side, HitEffect(side));
+
+    public static Template Bullet(Polarity side, Template hitEffect) => new("Bullet" + Suffix(side), obj =>
     {
-        var hitEffect = Burst("HitEffect" + polarity, Constants.Of(polarity), 0.3f, 2.2f, 0.25f);
-        return new Template("Bullet" + polarity, go =>
-        {
-            var ring = go.AddComponent<CircleRenderer>();
-            ring.Radius = BulletRadius;
-            ring.Filled = false;
-            ring.Thickness = 0.06f;
-            ring.Color = Color.White.WithAlpha(0.8f);
-            ring.SortingOrder = 3;
-            go.AddComponent<CircleCollider>().Radius = BulletRadius;
-            var bullet = go.AddComponent<Gameplay.Bullet>();
-            bullet.Polarity = polarity;
-            bullet.Active = true;
-            bullet._hitEffectTemplate = hitEffect;
-        });
+        obj.Transform.SetUniformScale(PlayTuning.BulletScale);
+
+        var body = obj.AddComponent<CircleRenderer>();
+        body.Radius = PlayTuning.BulletRadius;
+        body.Color = PlayPalette.Light(side).WithAlpha(0.5f);
+        body.SortingOrder = BulletOrder;
+
+        var collider = obj.AddComponent<CircleCollider>();
+        collider.Radius = PlayTuning.BulletRadius;
+
+        var bullet = obj.AddComponent<Bullet>();
+        bullet.Polarity = side;
+        bullet.Active = true;
+        bullet._hitEffectTemplate = hitEffect;
+    });
+
+    /// <summary>A quick flash where a note was taken.</summary>
+    public static Template HitEffect(Polarity side) => new("HitEffect" + Suffix(side), obj =>
+        AddBurst(obj, PlayPalette.Light(side).WithAlpha(0.8f), filled: true, radius: 0.3f, lifetime: 0.25f, toScale: 2.2f));
+
+    /// <summary>A ring that spreads from the station on a perfect hit; copied under the play controller at the origin.</summary>
+    public static Template SuccessEffect(Polarity side, Vector3 station) => new("Success" + Suffix(side), obj =>
+    {
+        obj.Transform.LocalPosition = station;
+        AddBurst(obj, PlayPalette.Side(side), filled: false, radius: 0.45f, lifetime: 0.4f, toScale: 2.6f);
+    });
+
+    private static void AddBurst(GameObject obj, Color color, bool filled, float radius, float lifetime, float toScale)
+    {
+        var circle = obj.AddComponent<CircleRenderer>();
+        circle.Radius = radius;
+        circle.Filled = filled;
+        circle.Thickness = 0.06f;
+        circle.Color = color;
+        circle.SortingOrder = EffectOrder;
+        var burst = obj.AddComponent<EffectBurst>();
+        burst.Circle = circle;
+        burst.Lifetime = lifetime;
+        burst.ToScale = toScale;
     }
 
-    /// <summary>The ring that swells at a station on a perfect hit, placed at <paramref name="station"/>.</summary>
-    public static Template Success(Polarity polarity, Vector3 station) =>
-        Burst("Success" + polarity, Color.White, 0.5f, 2.5f, 0.35f, station);
-
-    // An expanding ring that removes itself when it has grown.
-    private static Template Burst(string name, Color colour, float radius, float growTo, float duration, Vector3 at = default) =>
-        new(name, go =>
-        {
-            go.Transform.LocalPosition = at;
-            var ring = go.AddComponent<CircleRenderer>();
-            ring.Radius = radius;
-            ring.Filled = false;
-            ring.Thickness = 0.05f;
-            ring.Color = colour;
-            ring.SortingOrder = 4;
-            go.Transform.ScaleTo(growTo, duration).OnComplete(go.Destroy);
-        });
+    private static string Suffix(Polarity side) => side == Polarity.Positive ? "Blue" : "Red";
 }

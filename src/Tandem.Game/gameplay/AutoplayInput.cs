@@ -1,0 +1,83 @@
+using Tandem.Engine.Input;
+using Tandem.Engine.Timing;
+using Tandem.Game.Common;
+
+namespace Tandem.Game.Gameplay;
+
+/// <summary>
+/// An input source that plays the side keys by itself: each scheduled note is pressed on the frame
+/// nearest its arrival and released after its hold (or a short tap). Layered with the real input, it
+/// feeds the same key path the stations read.
+/// </summary>
+public sealed class AutoplayInput : IInputSource
+{
+    /// <summary>How long a plain note's key stays down.</summary>
+    public const float TapLength = 0.08f;
+
+    /// <summary>Held past a hold note's end so that the whole hold is credited.</summary>
+    public const float HoldMargin = 0.05f;
+
+    /// <summary>Room left between a release and the next press of the same key, so they fall in different frames.</summary>
+    public const float ReleaseGap = 0.034f;
+
+    private readonly FrameTime _time;
+    private readonly KeyPlan _blue = new(Key.A);
+    private readonly KeyPlan _red = new(Key.D);
+
+    public AutoplayInput(FrameTime time) => _time = time;
+
+    /// <summary>True when nothing is left to press or release.</summary>
+    public bool Idle => _blue.Idle && _red.Idle;
+
+    /// <summary>Plans a press at engine time <paramref name="arrival"/> held for <paramref name="holdLength"/> seconds (0: a tap).</summary>
+    public void Schedule(Polarity side, double arrival, float holdLength)
+    {
+        double release = arrival + (holdLength > 0f ? holdLength + HoldMargin : TapLength);
+        (side == Polarity.Positive ? _blue : _red).Add(arrival, release);
+    }
+
+    public void Poll(InputState state)
+    {
+        // Due on the frame nearest the planned moment.
+        double now = _time.Time + _time.DeltaTime / 2;
+        _blue.Apply(state, now);
+        _red.Apply(state, now);
+    }
+
+    private sealed class KeyPlan(Key key)
+    {
+        private readonly LinkedList<(double At, bool Down)> _steps = new();
+
+        public bool Idle => _steps.Count == 0;
+
+        public void Add(double press, double release)
+        {
+            if (_steps.Last is { Value.Down: false } last && last.Value.At > press - ReleaseGap)
+            {
+                // the previous note's release makes way for this press
+                double earliest = last.Previous?.Value.At ?? double.MinValue;
+                last.Value = (Math.Max(earliest, press - ReleaseGap), false);
+            }
+            _steps.AddLast((press, true));
+            _steps.AddLast((release, false));
+        }
+
+        // One change per frame at most, so a release and the next press never merge into one frame.
+        public void Apply(InputState state, double now)
+        {
+            if (_steps.First is not { } first || first.Value.At > now)
+            {
+                return;
+            }
+            _steps.RemoveFirst();
+            if (first.Value.Down)
+            {
+                state.SetKeyDown(key);
+            }
+            else
+            {
+                state.SetKeyUp(key);
+            }
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using Tandem.Game.Common;
+using Tandem.Game.Tests.Support;
+
+namespace Tandem.Game.Tests.Scenes;
+
+/// <summary>Whole plays of every figure, by the autoplay input and by nobody.</summary>
+public class AutoplayTests
+{
+    public static TheoryData<PlaySceneType> Figures() => FigureGeometryTests.Scenes();
+
+    [Theory]
+    [MemberData(nameof(Figures))]
+    public void Autoplay_takes_every_note_perfect(PlaySceneType figure)
+    {
+        var chart = new MidiChart();
+        // both sides, close pairs on one side, and a run longer than the capped streak
+        double[] times = [5.0, 5.3, 5.45, 5.8, 6.1, 6.25, 6.4, 6.9, 7.2, 7.5, 7.65, 8.0, 8.3, 8.7, 9.0, 9.3];
+        int[] pitches = [72, 73, 74, 75, 76, 73, 72, 75, 74, 73, 76, 75, 72, 73, 74, 75];
+        for (int i = 0; i < times.Length; i++)
+        {
+            chart.Tap(pitches[i], times[i]);
+        }
+        using var play = new PlayWorld(autoplay: true);
+        play.UseSong(chart.Build(), 13, figure);
+        play.Open(figure);
+
+        Assert.True(play.PlayToEnd());
+
+        var manager = play.Manager;
+        Assert.Equal(times.Length, manager._consumedNotes);
+        Assert.Equal(times.Length, manager._perfectNotes);
+        Assert.Equal(0, manager._wrongNotes);
+        Assert.Equal(PerfectRunScore(times.Length), manager.Score);
+        Assert.Equal($"Score: {manager.Score}", play.Display.TextPlayInfoScore.Text);
+        Assert.Equal("Accuracy: 100%", play.Display.TextPlayInfoSuccessRate.Text);
+    }
+
+    [Theory]
+    [InlineData(PlaySceneType.PlayCircleOverlap)]
+    [InlineData(PlaySceneType.PlaySquareDiamond)]
+    public void Without_input_a_play_scores_nothing(PlaySceneType figure)
+    {
+        using var play = new PlayWorld();
+        play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 5.5).Tap(74, 6).Hold(75, 6.5, 1).Build(), 10, figure);
+        play.Open(figure);
+
+        Assert.True(play.PlayToEnd());
+
+        Assert.Equal(0, play.Manager.Score);
+        Assert.Equal(0, play.Manager._consumedNotes);
+        // misses before the first hit do not count
+        Assert.Equal("Miss: 0", play.Display.TextPlayInfoMiss.Text);
+        Assert.Equal("Accuracy: 0%", play.Display.TextPlayInfoSuccessRate.Text);
+    }
+
+    [Fact]
+    public void Autoplay_holds_hold_notes_to_their_end_and_earns_each_full_bonus()
+    {
+        // Nothing else is hit while a hold lasts, so each bonus is the streak after its own hit, plus one.
+        var chart = new MidiChart()
+            .Tap(72, 5.0)
+            .Hold(73, 5.5, 1.0)
+            .Tap(74, 7.0)
+            .Hold(76, 7.5, 2.0)
+            .Tap(75, 10.0);
+        using var play = new PlayWorld(autoplay: true);
+        play.UseSong(chart.Build(), 14, PlaySceneType.PlayCircle);
+        play.Open(PlaySceneType.PlayCircle);
+
+        Assert.True(play.PlayToEnd());
+
+        // hits score 2, 3, 4, 5, 6; the holds (hit at streaks 2 and 4) pay 3 and 5
+        Assert.Equal(5, play.Manager._perfectNotes);
+        Assert.Equal(0, play.Manager._wrongNotes);
+        Assert.Equal(2 + 3 + 4 + 5 + 6 + 3 + 5, play.Manager.Score);
+    }
+
+    [Fact]
+    public void Headless_results_are_written_as_four_lines_and_the_run_ends()
+    {
+        using var play = new PlayWorld(autoplay: true, headless: true);
+        play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 5.4).Tap(74, 5.8).Build(), 9, PlaySceneType.PlayTriangle);
+        var output = new StringWriter();
+        play.Open(PlaySceneType.PlayTriangle);
+        play.World.Find("HeadlessResults")!.GetComponent<Game.Scenes.HeadlessResults>()!.Output = output;
+
+        Assert.True(play.World.StepUntil(() => play.World.QuitRequested, 30));
+
+        Assert.Equal(["Perfect: 3", "Miss: 0", "Accuracy: 100%", "Score: 9"],
+            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    // Perfect hits score the streak after the hit plus one, the streak capped at 10.
+    private static int PerfectRunScore(int hits) => Enumerable.Range(1, hits).Sum(i => Math.Min(i, 10) + 1);
+}
