@@ -2,7 +2,6 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
-using Tandem.Game.Scenes;
 using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Gameplay;
@@ -54,14 +53,14 @@ public class NoteTravelTests
         play.StartPlay(play.Song(new MidiChart().Tap(73, 4.0), 10));
         var note = new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Single().Note;
 
-        play.World.StepSeconds(PlayCircleOverlapScene.TravelDuration - PlayWorld.DefaultStep);
+        play.World.StepSeconds(PlayWorld.TravelDuration - PlayWorld.DefaultStep);
 
-        var station = PlayCircleOverlapScene.StationPosition(Polarity.Negative);
+        var station = play.Station(Polarity.Negative).Transform.Position;
         Assert.InRange(Vector3.Distance(note.Transform.Position, station), 0f, 0.05f);
-        Assert.InRange(note.Transform.LocalScale.X, 1.95f, 2f);
+        Assert.InRange(note.Transform.LocalScale.X, note._scaleAtBeat * 0.98f, note._scaleAtBeat);
         Assert.True(note.Active);
 
-        play.World.StepSeconds(PlayCircleOverlapScene.TravelDuration);
+        play.World.StepSeconds(PlayWorld.TravelDuration);
 
         Assert.False(note.Exists());
     }
