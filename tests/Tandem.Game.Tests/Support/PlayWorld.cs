@@ -30,6 +30,12 @@ public sealed class PlayWorld : IDisposable
             DeltaTime = frameSeconds,
         };
         Platform.ScriptedInput.MousePresent = mousePresent;
+
+        // A new world is a new launch: scene statics left by another test's world must not count.
+        GameManager.Instance = null;
+        NoteReader.Instance = null;
+        MusicNote.CurrentBlueNote = null;
+        MusicNote.CurrentRedNote = null;
         World = new World(Platform, fixedSeconds);
         GameServices.Connect(World);
         PlayScenes.Register(World.Scenes);
