@@ -12,14 +12,15 @@ public class NoteTravelTests
     public void Each_side_chains_its_own_notes_and_a_destroyed_predecessor_counts_as_none()
     {
         using var play = new PlayWorld();
-        play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(73, 4.2).Tap(74, 4.4), 10));
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(73, 4.2).Tap(74, 4.4).Tap(75, 4.6), 10));
         var launches = new LaunchRecorder(play).RunUntilQueueEmpty().Launches;
-        var (blue1, red, blue2) = (launches[0].Note, launches[1].Note, launches[2].Note);
+        var (blue1, red1, blue2, red2) = (launches[0].Note, launches[1].Note, launches[2].Note, launches[3].Note);
 
         Assert.Same(blue1, blue2.Before);
-        Assert.False(red.Before.Exists());
+        Assert.Same(red1, red2.Before);
+        Assert.False(red1.Before.Exists());
         Assert.Same(blue2, MusicNote.CurrentBlueNote);
-        Assert.Same(red, MusicNote.CurrentRedNote);
+        Assert.Same(red2, MusicNote.CurrentRedNote);
 
         play.World.Destroy(blue1.GameObject);
         play.Step();
