@@ -107,4 +107,17 @@ public class NoteTravelTests
         Assert.Equal(Math.Min(heldSeconds, 2f), note._bonusHoldDuration);
         Assert.Equal(score + bonus, manager.Score);
     }
+
+    [Fact]
+    public void A_spawner_without_path_points_launches_nothing_and_the_chart_moves_on()
+    {
+        using var play = new PlayWorld();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(72, 4.5).Tap(73, 5.0), 10));
+        manager._noteSpawnerBlue.AllPoints = [];
+
+        var launches = new LaunchRecorder(play).RunUntilQueueEmpty().Launches;
+
+        Assert.Equal(Polarity.Negative, Assert.Single(launches).Side);
+        Assert.Single(play.World.Logger.Lines, l => l.Level == Engine.Logging.LogLevel.Warning);
+    }
 }
