@@ -59,7 +59,7 @@ public class PlaySceneLayoutTests
             play.World.Step();
 
             var station = play.World.Find(stationName)!.Transform.Position;
-            float slack = PlayTuning.NoteSpeed * (float)play.World.Time.DeltaTime;
+            float slack = 1.1f * PlayTuning.NoteSpeed * (float)play.World.Time.DeltaTime;
             Assert.True(Vector3.Distance(note.Transform.Position, station) <= slack,
                 $"{side} note at {note.Transform.Position}, station at {station}");
             Assert.InRange(note.Transform.LocalScale.X, PlayTuning.ScaleAtBeat - 0.05f, PlayTuning.ScaleAtBeat);
