@@ -1,8 +1,13 @@
 using BenchmarkDotNet.Running;
 using Tandem.Benchmarks.Desktop;
+using Tandem.Benchmarks.Host;
 
 switch (args.FirstOrDefault())
 {
+    case HostBenchmark.Name:
+        return await HostBenchmark.RunAsync();
+    case HostServeMode.Name:
+        return await HostServeMode.RunAsync(args[1..]);
     case MusicClockBench.Name:
         return MusicClockBench.Run(args[1..]);
 }
