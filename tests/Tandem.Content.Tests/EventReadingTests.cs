@@ -153,4 +153,16 @@ public class EventReadingTests
 
         Assert.Equal([MidiMetaEvent.None, MidiMetaEvent.End_of_Track], events.Select(e => e.midiMetaEvent));
     }
+
+    [Fact]
+    public void A_new_event_has_no_kind_and_five_empty_slots()
+    {
+        var midiEvent = new BinaryContentEvent();
+
+        Assert.Equal((MidiChannelEvent.None, MidiMetaEvent.None), (midiEvent.midiChannelEvent, midiEvent.midiMetaEvent));
+        Assert.Equal(5, midiEvent.Parameters.Length);
+        Assert.Equal(new object?[5], midiEvent.Parameters.ToArray());
+        Assert.Throws<IndexOutOfRangeException>(() => midiEvent.Parameters[5]);
+        Assert.Equal((0u, 0u, 0ul, 0, 0, 0), (midiEvent.sampleTime, midiEvent.deltaTime, midiEvent.deltaTimeFromStart, midiEvent.parameter1, midiEvent.parameter2, midiEvent.channel));
+    }
 }

@@ -102,9 +102,8 @@ public sealed partial class BinaryContentFile
         List<byte> programs,
         List<byte> drumPrograms)
     {
-        ref var parameters = ref midiEvent.Parameters;
+        // The slots of channel events follow from the channel and the data bytes.
         midiEvent.channel = channel;
-        parameters[0] = BoxedBytes.Of(channel);
         var d1 = data[s + 1];
         if (kind is 0xC0 or 0xD0)
         {
@@ -112,7 +111,6 @@ public sealed partial class BinaryContentFile
             if (kind == 0xC0)
             {
                 midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
-                parameters[1] = BoxedBytes.Of(d1);
                 var list = channel == DrumChannel ? drumPrograms : programs;
                 if (!list.Contains(d1))
                 {
@@ -134,13 +132,9 @@ public sealed partial class BinaryContentFile
         {
             case 0x80:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Note_Off;
-                parameters[1] = BoxedBytes.Of(d1);
-                parameters[2] = BoxedBytes.Of(d2);
                 break;
             case 0x90:
                 midiEvent.midiChannelEvent = d2 == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
-                parameters[1] = BoxedBytes.Of(d1);
-                parameters[2] = BoxedBytes.Of(d2);
                 track.notesPlayed++;
                 break;
             case 0xA0:
@@ -148,12 +142,9 @@ public sealed partial class BinaryContentFile
                 break;
             case 0xB0:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Controller;
-                parameters[1] = BoxedBytes.Of(d1);
-                parameters[2] = BoxedBytes.Of(d2);
                 break;
             default:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
-                parameters[1] = (((d2 << 7) | d1) - 8192) * 0.0001220703125;
                 break;
         }
 

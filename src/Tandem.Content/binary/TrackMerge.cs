@@ -12,8 +12,10 @@ internal static class TrackMerge
     {
         var events = new BinaryContentEvent[tracks.Length][];
         var next = new int[tracks.Length];
-        // The heap orders (tick of the next event, track) packed in one number.
-        var heap = new ulong[tracks.Length];
+        // The heap orders (tick of the next event, track) packed in one number. Unused places hold
+        // the largest key, so a sift needs no check for a missing second child.
+        var heap = new ulong[2 * tracks.Length + 2];
+        Array.Fill(heap, ulong.MaxValue);
         var size = 0;
         for (var t = 0; t < tracks.Length; t++)
         {
@@ -52,6 +54,7 @@ internal static class TrackMerge
             else
             {
                 heap[0] = heap[--size];
+                heap[size] = ulong.MaxValue;
             }
 
             SiftDown(heap, size, 0);
@@ -94,10 +97,7 @@ internal static class TrackMerge
                 break;
             }
 
-            if (child + 1 < size && heap[child + 1] < heap[child])
-            {
-                child++;
-            }
+            child += heap[child + 1] < heap[child] ? 1 : 0;
 
             if (heap[child] >= item)
             {

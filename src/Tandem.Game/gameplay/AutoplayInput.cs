@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tandem.Engine.Input;
 using Tandem.Engine.Timing;
 using Tandem.Game.Common;
@@ -7,7 +8,8 @@ namespace Tandem.Game.Gameplay;
 /// <summary>
 /// An input source that plays the side keys by itself: each scheduled note is pressed on the frame
 /// nearest its arrival and released after its hold (or a short tap). Layered with the real input, it
-/// feeds the same key path the stations read.
+/// feeds the same key path the stations read; on a device without a mouse, where stations answer to
+/// touches, it touches the middle of each side's half instead.
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
@@ -21,8 +23,11 @@ public sealed class AutoplayInput : IInputSource
     public const float ReleaseGap = 0.034f;
 
     private readonly FrameTime _time;
-    private readonly KeyPlan _blue = new(Key.A);
-    private readonly KeyPlan _red = new(Key.D);
+    private readonly KeyPlan _blue = new(Key.A, FingerBase, 0.25f);
+    private readonly KeyPlan _red = new(Key.D, FingerBase + 1, 0.75f);
+
+    // Finger ids far above any a touch screen hands out.
+    private const int FingerBase = 9000;
 
     public AutoplayInput(FrameTime time) => _time = time;
 
@@ -44,7 +49,7 @@ public sealed class AutoplayInput : IInputSource
         _red.Apply(state, now);
     }
 
-    private sealed class KeyPlan(Key key)
+    private sealed class KeyPlan(Key key, int fingerId, float screenShare)
     {
         private readonly LinkedList<(double At, bool Down)> _steps = new();
 
@@ -70,7 +75,12 @@ public sealed class AutoplayInput : IInputSource
                 return;
             }
             _steps.RemoveFirst();
-            if (first.Value.Down)
+            if (!state.MousePresent)
+            {
+                var at = new Vector2(state.ScreenWidth * screenShare, state.ScreenHeight / 2f);
+                state.SetTouch(new Touch(fingerId, at, first.Value.Down ? TouchPhase.Began : TouchPhase.Ended));
+            }
+            else if (first.Value.Down)
             {
                 state.SetKeyDown(key);
             }

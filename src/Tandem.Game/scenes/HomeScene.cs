@@ -27,6 +27,7 @@ public static class HomeScene
         var canvas = HomeUi.AddRoot<Rectangle>(world, "HomeCanvas");
         canvas.Color = HomeColors.Background;
         var root = canvas.GameObject;
+        root.AddComponent<OverlayCloser>();
 
         HomeUi.Text(root, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
         HomeUi.Text(root, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
@@ -116,10 +117,12 @@ public static class HomeScene
         stripe.Color = HomeColors.Accent;
         stripe.Roundness = 1f;
         HomeUi.Text(obj, "MusicInfoCaption", "NOW PLAYING", 24, 18, 408, 22, 15, HomeColors.Muted);
-        var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 408, 40, 30);
-        var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 408, 28, 20, HomeColors.Muted);
+        var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
+        var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
         var player = obj.AddComponent<AudioPlayer>();
         obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
+        var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
+        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!);
     }
 
     private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)

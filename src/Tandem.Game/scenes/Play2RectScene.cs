@@ -8,8 +8,8 @@ public static class Play2RectScene
 {
     private static readonly FigurePath _blue = FigurePath.Through(
         Polarity.Positive,
-        new Vector2(-1.2f, 0.9f),
-        [new(2.3f, 0.9f), new(2.3f, 2.2f), new(-4.7f, 2.2f), new(-4.7f, 0.9f), new(-4.7f, -0.4f), new(2.3f, -0.4f), new(2.3f, 0.9f)],
+        new Vector2(-1.3f, 1f),
+        [new(2.5f, 1f), new(2.5f, 2.4f), new(-5.1f, 2.4f), new(-5.1f, 1f), new(-5.1f, -0.4f), new(2.5f, -0.4f), new(2.5f, 1f)],
         hint: new Vector2(-1.1f, 0f));
 
     public static Figure Figure { get; } = new(PlaySceneType.Play2Rect, _blue, _blue.Turned(Polarity.Negative));

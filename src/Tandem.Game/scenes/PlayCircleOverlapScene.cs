@@ -7,7 +7,12 @@ namespace Tandem.Game.Scenes;
 /// <summary>Two overlapping circles; each path runs through the other's circle after its station.</summary>
 public static class PlayCircleOverlapScene
 {
-    private static readonly FigurePath _blue = FigurePath.Ellipse(Polarity.Positive, new Vector2(-1.7f, 0.1f), -3.1f, 3.1f, 120);
+    private const int Segments = 120;
+
+    /// <summary>The circle whose outline of <see cref="Segments"/> sides runs a 2-second travel each way.</summary>
+    private static readonly float _radius = 2f * 2f * PlayTuning.NoteSpeed / (2f * Segments * MathF.Sin(MathF.PI / Segments));
+
+    private static readonly FigurePath _blue = FigurePath.Ellipse(Polarity.Positive, new Vector2(-1.6f, 0.1f), -_radius, _radius, Segments);
 
     public static Figure Figure { get; } = new(PlaySceneType.PlayCircleOverlap, _blue, _blue.Mirrored(Polarity.Negative));
 

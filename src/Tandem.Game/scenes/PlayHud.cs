@@ -60,35 +60,40 @@ public static class PlayHud
 
     private static void BuildResults(GameObject root, InGameUiManager ui)
     {
-        var panel = PlayUi.Add<Panel>(root, PanelName, PlayUi.Center, Vector2.Zero, new Vector2(540, 480));
-        panel.Color = PlayPalette.PanelFill;
-        panel.BorderColor = PlayPalette.PanelBorder;
-        panel.Roundness = 0.06f;
-        var obj = panel.GameObject;
-        ui.PanelEndGame = obj;
+        // The panel is a dimmed backdrop over the whole field, holding the results card.
+        var backdrop = PlayUi.Add<Panel>(root, PanelName, PlayUi.Center, Vector2.Zero, Vector2.Zero);
+        backdrop.Stretch();
+        backdrop.Color = PlayPalette.Backdrop;
+        ui.PanelEndGame = backdrop.GameObject;
+
+        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(540, 520));
+        card.Color = PlayPalette.PanelFill;
+        card.BorderColor = PlayPalette.PanelBorder;
+        card.Roundness = 0.06f;
+        var obj = card.GameObject;
 
         ui.TextInfoTitle = PlayUi.Text(obj, "TextInfoTitle", "", PlayUi.TopCenter, new Vector2(0, -28), new Vector2(500, 44),
             34, PlayPalette.Text);
         ui.TextInfoArtist = PlayUi.Text(obj, "TextInfoArtist", "", PlayUi.TopCenter, new Vector2(0, -72), new Vector2(500, 28),
             20, PlayPalette.Muted);
-        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -112), new Vector2(440, 2));
+        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -114), new Vector2(440, 2));
         rule.Color = PlayPalette.PanelBorder;
 
-        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -130);
-        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -168);
-        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -206);
-        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(0, -250),
+        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -134);
+        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -172);
+        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -210);
+        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(0, -254),
             new Vector2(440, 44), 34, PlayPalette.Text);
 
-        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -84), new Vector2(208, 54),
+        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -80), new Vector2(208, 54),
             PlayPalette.Button);
         ui.ButtonRestart.OnClick += ui.Restart;
-        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -84), new Vector2(208, 54),
+        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -80), new Vector2(208, 54),
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
-        lives.Place(PlayUi.BottomCenter, new Vector2(0, 24), new Vector2(LivesPanel.Width, LivesPanel.Height));
+        lives.Place(PlayUi.BottomCenter, new Vector2(0, 60), new Vector2(LivesPanel.Width, LivesPanel.Height));
     }
 
     private static Label Line(GameObject panel, string name, float y) =>

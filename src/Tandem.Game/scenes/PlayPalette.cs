@@ -12,7 +12,9 @@ public static class PlayPalette
 
     public static readonly Color Muted = Color.FromBytes(150, 160, 185);
 
-    public static readonly Color PanelFill = new(0.07f, 0.09f, 0.15f, 0.97f);
+    public static readonly Color PanelFill = Color.FromBytes(18, 23, 38);
+
+    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.72f);
 
     public static readonly Color PanelBorder = Color.FromBytes(70, 82, 115);
 

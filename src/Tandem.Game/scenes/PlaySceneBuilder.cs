@@ -40,8 +40,8 @@ public static class PlaySceneBuilder
         hints.Stretch();
         hints.Color = Color.Clear;
         bool keyboard = world.Input.MousePresent;
-        BuildStation(scene, figure.Blue, "PlayerBlue", PlayHints.Build(hints.GameObject, figure.Blue, keyboard ? "A" : "Tap"));
-        BuildStation(scene, figure.Red, "PlayerRed", PlayHints.Build(hints.GameObject, figure.Red, keyboard ? "D" : "Tap"));
+        BuildStation(scene, figure.Blue, StationName(Polarity.Positive), PlayHints.Build(hints.GameObject, figure.Blue, keyboard ? "A" : "Tap"));
+        BuildStation(scene, figure.Red, StationName(Polarity.Negative), PlayHints.Build(hints.GameObject, figure.Red, keyboard ? "D" : "Tap"));
         var hud = PlayHud.Build(scene);
 
         var reader = scene.CreateObject("NoteReader").AddComponent<NoteReaderVessmar>();
@@ -60,6 +60,9 @@ public static class PlaySceneBuilder
         scene.CreateObject("DataLoader").AddComponent<DataLoader>();
         return hud;
     }
+
+    /// <summary>The name of a side's station object.</summary>
+    public static string StationName(Polarity side) => "Station" + side;
 
     private static NoteSpawner BuildPath(Scene scene, FigurePath path, string name)
     {

@@ -99,5 +99,5 @@ public static class PlayTemplates
         burst.ToScale = toScale;
     }
 
-    private static string Suffix(Polarity side) => side == Polarity.Positive ? "Blue" : "Red";
+    private static string Suffix(Polarity side) => side.ToString();
 }

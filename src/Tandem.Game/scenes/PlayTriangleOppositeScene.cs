@@ -3,7 +3,7 @@ using Tandem.Game.Common;
 
 namespace Tandem.Game.Scenes;
 
-/// <summary>One triangle pointing up and one pointing down, overlapping; stations on the middles of their flat sides.</summary>
+/// <summary>One triangle pointing up and one pointing down, overlapping; each station halfway down an outer side.</summary>
 public static class PlayTriangleOppositeScene
 {
     private const float Side = 5.4f;
@@ -13,8 +13,8 @@ public static class PlayTriangleOppositeScene
     private static readonly FigurePath _blue = FigurePath.Through(
         Polarity.Positive,
         new Vector2(-1.2f, -0.3f),
-        [new(-1.2f, 2.2f), new(-1.2f - Side / 2f, _baseY), new(-1.2f, _baseY), new(-1.2f + Side / 2f, _baseY), new(-1.2f, 2.2f)],
-        hint: new Vector2(0f, -1f));
+        [new(-1.2f + Side / 2f, _baseY), new(-1.2f, 2.2f), new(-1.2f - Side / 2f, _baseY), new(-1.2f + Side / 2f, _baseY)],
+        hint: new Vector2(-1.1f, 0f));
 
     public static Figure Figure { get; } = new(PlaySceneType.PlayTriangleOpposite, _blue, _blue.Turned(Polarity.Negative));
 }

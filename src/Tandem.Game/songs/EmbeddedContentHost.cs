@@ -51,9 +51,14 @@ public static class EmbeddedContentHost
             // A later download tries again, in case the port was only briefly taken.
             Started.Remove(origin);
         }
-        else if (starting.Result is { } server && Server != server)
+        else if (starting.Result is null)
         {
-            Server = server;
+            // Somebody else serves there: ask again next time rather than trusting it for good.
+            Started.Remove(origin);
+        }
+        else if (Server != starting.Result)
+        {
+            Server = starting.Result;
             Log.Info($"Serving the bundled songs at {origin}");
         }
     }

@@ -95,6 +95,17 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     [Fact]
+    public void ASaveAfterAHandEditedLastLineStartsALineOfItsOwn()
+    {
+        File.WriteAllText(_home.CustomSongsPath, "old\tOld\tA\t5\tPlayCircle");
+        _home.OpenHome();
+
+        _home.List.SaveSong("new", "New", "B", "6", "PlaySquare");
+
+        Assert.Equal("old\tOld\tA\t5\tPlayCircle\nnew\tNew\tB\t6\tPlaySquare\n", File.ReadAllText(_home.CustomSongsPath));
+    }
+
+    [Fact]
     public void TheReaderTakesEveryLineEndAndSkipsLinesItCannotUse()
     {
         var lines = new StringBuilder()

@@ -35,6 +35,21 @@ public class AutoplayTests
         Assert.Equal("Accuracy: 100%", play.Display.TextPlayInfoSuccessRate.Text);
     }
 
+    [Fact]
+    public void On_a_touch_screen_autoplay_touches_each_half_and_the_hints_say_tap()
+    {
+        using var play = new PlayWorld(autoplay: true, mouse: false);
+        play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 5.3).Hold(74, 5.6, 0.8).Tap(75, 6.9).Build(), 10,
+            PlaySceneType.PlayArcOverlap);
+        play.Open(PlaySceneType.PlayArcOverlap);
+
+        Assert.NotNull(play.World.Find("TapTutorialTap"));
+        Assert.True(play.PlayToEnd());
+        Assert.Equal(4, play.Manager._perfectNotes);
+        Assert.Equal(0, play.Manager._wrongNotes);
+        Assert.Equal(2 + 3 + 4 + 5 + 4, play.Manager.Score);
+    }
+
     [Theory]
     [InlineData(PlaySceneType.PlayCircleOverlap)]
     [InlineData(PlaySceneType.PlaySquareDiamond)]

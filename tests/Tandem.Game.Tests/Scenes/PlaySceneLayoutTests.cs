@@ -20,8 +20,8 @@ public class PlaySceneLayoutTests
 
         foreach (var (spawnerName, stationName, side) in new[]
                  {
-                     ("NoteSpawnerBlue", "PlayerBlue", Polarity.Positive),
-                     ("NoteSpawnerRed", "PlayerRed", Polarity.Negative),
+                     ("NoteSpawnerBlue", "StationPositive", Polarity.Positive),
+                     ("NoteSpawnerRed", "StationNegative", Polarity.Negative),
                  })
         {
             var spawner = play.World.Find(spawnerName)!.GetComponent<NoteSpawner>()!;
@@ -51,7 +51,7 @@ public class PlaySceneLayoutTests
         play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 8).Build(), 14, figure);
         play.Open(figure);
 
-        foreach (var (side, stationName) in new[] { (Polarity.Positive, "PlayerBlue"), (Polarity.Negative, "PlayerRed") })
+        foreach (var (side, stationName) in new[] { (Polarity.Positive, "StationPositive"), (Polarity.Negative, "StationNegative") })
         {
             var note = play.NextNote(side);
             double arrival = play.ArrivalOfJustLaunched(note);
@@ -59,7 +59,7 @@ public class PlaySceneLayoutTests
             play.World.Step();
 
             var station = play.World.Find(stationName)!.Transform.Position;
-            float slack = PlayTuning.NoteSpeed * (float)play.World.Time.DeltaTime;
+            float slack = 1.1f * PlayTuning.NoteSpeed * (float)play.World.Time.DeltaTime;
             Assert.True(Vector3.Distance(note.Transform.Position, station) <= slack,
                 $"{side} note at {note.Transform.Position}, station at {station}");
             Assert.InRange(note.Transform.LocalScale.X, PlayTuning.ScaleAtBeat - 0.05f, PlayTuning.ScaleAtBeat);

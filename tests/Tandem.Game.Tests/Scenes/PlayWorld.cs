@@ -98,7 +98,16 @@ internal sealed class PlayWorld : IDisposable
         }
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        // End every object, so that no scene singleton of this world counts as existing in the next test's.
+        foreach (var obj in World.Objects.Where(o => o.Transform.Parent is null).ToList())
+        {
+            World.Destroy(obj);
+        }
+        World.Step();
+        World.Dispose();
+    }
 
     private static MusicNote? Current(Polarity side) =>
         side == Polarity.Positive ? MusicNote.CurrentBlueNote : MusicNote.CurrentRedNote;
