@@ -45,13 +45,17 @@ public sealed class AutoplayInput : IInputSource
     {
         // Due on the frame nearest the planned moment.
         double now = _time.Time + _time.DeltaTime / 2;
-        _blue.Apply(state, now);
-        _red.Apply(state, now);
+        _blue.Apply(state, now, _time.DeltaTime);
+        _red.Apply(state, now, _time.DeltaTime);
     }
 
     private sealed class KeyPlan(Key key, int fingerId, float screenShare)
     {
         private readonly LinkedList<(double At, bool Down)> _steps = new();
+
+        // A release comes at least a frame and a half before the next press, so the press keeps its frame.
+        private static double Due(LinkedListNode<(double At, bool Down)> step, double frame) =>
+            !step.Value.Down && step.Next is { } press ? Math.Min(step.Value.At, press.Value.At - 1.5 * frame) : step.Value.At;
 
         public bool Idle => _steps.Count == 0;
 
@@ -68,9 +72,9 @@ public sealed class AutoplayInput : IInputSource
         }
 
         // One change per frame at most, so a release and the next press never merge into one frame.
-        public void Apply(InputState state, double now)
+        public void Apply(InputState state, double now, double frame)
         {
-            if (_steps.First is not { } first || first.Value.At > now)
+            if (_steps.First is not { } first || Due(first, frame) > now)
             {
                 return;
             }
