@@ -4,12 +4,12 @@ using Tandem.Benchmarks.Host;
 
 switch (args.FirstOrDefault())
 {
-    case MusicClockBench.Name:
-        return MusicClockBench.Run(args[1..]);
     case HostBenchmark.Name:
         return await HostBenchmark.RunAsync();
     case HostServeMode.Name:
         return await HostServeMode.RunAsync(args[1..]);
+    case MusicClockBench.Name:
+        return MusicClockBench.Run(args[1..]);
 }
 // the desktop program's entry class is visible from here too, so name this assembly by another type
 BenchmarkSwitcher.FromAssembly(typeof(MusicClockBench).Assembly).Run(args);

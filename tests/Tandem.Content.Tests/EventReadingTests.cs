@@ -42,7 +42,7 @@ public class EventReadingTests
         Assert.Equal(MidiChannelEvent.Note_Off, events[1].midiChannelEvent);
         Assert.Equal(MidiChannelEvent.Note_Off, events[2].midiChannelEvent);
         Assert.Equal((0x3C, 0x00, 3), (events[1].parameter1, events[1].parameter2, events[1].channel));
-        Assert.Equal(new object?[] { (byte)3, (byte)0x3C, (byte)0x00, null, null }, events[1].Parameters);
+        Assert.Equal(new object?[] { (byte)3, (byte)0x3C, (byte)0x00, null, null }, events[1].Parameters.ToArray());
         Assert.Equal(2u, file.tracks[0].notesPlayed);
     }
 
@@ -96,7 +96,7 @@ public class EventReadingTests
         Assert.Equal(2, events.Length);
         Assert.Equal(kind, events[0].midiChannelEvent);
         Assert.Equal(MidiMetaEvent.None, events[0].midiMetaEvent);
-        Assert.Equal(slots, events[0].Parameters);
+        Assert.Equal(slots, events[0].Parameters.ToArray());
         Assert.Equal((parameter1, parameter2, 2), (events[0].parameter1, events[0].parameter2, events[0].channel));
         Assert.Equal(MidiMetaEvent.End_of_Track, events[1].midiMetaEvent);
     }
@@ -139,7 +139,7 @@ public class EventReadingTests
 
         Assert.Equal(2, events.Length);
         Assert.Equal((MidiChannelEvent.None, MidiMetaEvent.None), (events[0].midiChannelEvent, events[0].midiMetaEvent));
-        Assert.All(events[0].Parameters, Assert.Null);
+        Assert.All(events[0].Parameters.ToArray(), Assert.Null);
         Assert.True(events[0].isChannelEvent());
         Assert.Equal(MidiChannelEvent.Note_On, events[1].midiChannelEvent);
     }
@@ -152,5 +152,17 @@ public class EventReadingTests
             0x00, 0xFF, 0x2F, 0x00);    // delta 0, End_of_Track
 
         Assert.Equal([MidiMetaEvent.None, MidiMetaEvent.End_of_Track], events.Select(e => e.midiMetaEvent));
+    }
+
+    [Fact]
+    public void A_new_event_has_no_kind_and_five_empty_slots()
+    {
+        var midiEvent = new BinaryContentEvent();
+
+        Assert.Equal((MidiChannelEvent.None, MidiMetaEvent.None), (midiEvent.midiChannelEvent, midiEvent.midiMetaEvent));
+        Assert.Equal(5, midiEvent.Parameters.Length);
+        Assert.Equal(new object?[5], midiEvent.Parameters.ToArray());
+        Assert.Throws<IndexOutOfRangeException>(() => midiEvent.Parameters[5]);
+        Assert.Equal((0u, 0u, 0ul, 0, 0, 0), (midiEvent.sampleTime, midiEvent.deltaTime, midiEvent.deltaTimeFromStart, midiEvent.parameter1, midiEvent.parameter2, midiEvent.channel));
     }
 }

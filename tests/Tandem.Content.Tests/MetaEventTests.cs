@@ -17,7 +17,7 @@ public class MetaEventTests
 
         Assert.Equal(MidiMetaEvent.Tempo, tempo.midiMetaEvent);
         Assert.Equal(MidiChannelEvent.None, tempo.midiChannelEvent);
-        Assert.Equal(new object?[] { 500000u, null, null, null, (byte)3 }, tempo.Parameters);
+        Assert.Equal(new object?[] { 500000u, null, null, null, (byte)3 }, tempo.Parameters.ToArray());
         Assert.False(tempo.isChannelEvent());
     }
 
@@ -31,7 +31,7 @@ public class MetaEventTests
 
         Assert.Equal(kind, text.midiMetaEvent);
         Assert.Equal(2, text.parameter1);
-        Assert.Equal(new object?[] { (byte)2, "Hi", null, null, null }, text.Parameters);
+        Assert.Equal(new object?[] { (byte)2, "Hi", null, null, null }, text.Parameters.ToArray());
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class MetaEventTests
 
         Assert.Equal(kind, events[0].midiMetaEvent);
         var kept = data.Take(4).Select(b => (object?)b).ToList();
-        Assert.Equal(kept.Concat(Enumerable.Repeat<object?>(null, 5 - kept.Count)), events[0].Parameters);
+        Assert.Equal(kept.Concat(Enumerable.Repeat<object?>(null, 5 - kept.Count)), events[0].Parameters.ToArray());
         Assert.Equal(MidiMetaEvent.End_of_Track, events[1].midiMetaEvent);
     }
 
@@ -94,7 +94,7 @@ public class MetaEventTests
             0x00, 0xFF, 0x7F, 0x03, 0x00, 0x00, 0x41)  // sequencer-specific, 3 bytes
             .midiEvents!;
 
-        Assert.Equal(new object?[] { (byte)1, (byte)5, null, null, null }, events[0].Parameters);
+        Assert.Equal(new object?[] { (byte)1, (byte)5, null, null, null }, events[0].Parameters.ToArray());
         Assert.Equal(1, events[0].parameter1);
         Assert.Equal(MidiMetaEvent.Sequencer_Specific_Event, events[1].midiMetaEvent);
         Assert.Equal(new byte[] { 0x00, 0x00, 0x41 }, events[1].Parameters[0]);
@@ -114,7 +114,7 @@ public class MetaEventTests
         Assert.Equal(2, events.Length);
         Assert.Equal(type == 0x00 ? MidiMetaEvent.Sequence_Number : MidiMetaEvent.None, events[0].midiMetaEvent);
         Assert.Equal(MidiChannelEvent.None, events[0].midiChannelEvent);
-        Assert.All(events[0].Parameters, Assert.Null);
+        Assert.All(events[0].Parameters.ToArray(), Assert.Null);
         Assert.Equal(MidiChannelEvent.Note_On, events[1].midiChannelEvent);
     }
 

@@ -155,4 +155,19 @@ public class TrackMergingTests
         Assert.Equal(expected, combined.midiEvents!);
         Assert.Equal(expected[^1].deltaTimeFromStart, combined.totalTime);
     }
+
+    [Fact]
+    public void A_track_longer_than_2_to_the_32_ticks_merges_by_its_wrapped_ticks()
+    {
+        // Seventeen deltas of 0x0FFFFFFF: the last event's tick wraps to 0x0FFFFFEF.
+        var longTrack = Enumerable.Range(0, 17).SelectMany(_ => new byte[] { 0xFF, 0xFF, 0xFF, 0x7F, 0xB0, 0x07, 0x40 }).ToArray();
+        var file = new BinaryContentFile(Smf.File(1, 96, longTrack, [0x05, 0xC0, 0x01])); // tick 5: program change
+        var longEvents = file.tracks[0].midiEvents!;
+
+        var combined = file.CombinedTrack!.midiEvents!;
+
+        Assert.Equal([file.tracks[1].midiEvents![0], longEvents[16], .. longEvents[..16]], combined);
+        Assert.Equal([5u, 0x0FFFFFEFu - 5, 0x10u, .. Enumerable.Repeat(0x0FFFFFFFu, 15)], combined.Select(e => e.sampleTime));
+        Assert.Equal(17ul * 0x0FFFFFFF, longEvents[16].deltaTimeFromStart);
+    }
 }

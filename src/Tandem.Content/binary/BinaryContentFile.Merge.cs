@@ -55,39 +55,42 @@ public sealed partial class BinaryContentFile
             total += track.midiEvents?.Length ?? 0;
         }
 
-        // Ordering (tick, arrival) keys gives exactly the order of per-tick buckets filled track
-        // by track: ties keep track order and file order.
-        var order = new ulong[total];
-        var arrived = new BinaryContentEvent[total];
-        var next = 0;
+        // Each event's sampleTime becomes its tick from the start of its track.
+        var ascending = true;
         foreach (var track in tracks)
         {
             uint tick = 0;
             foreach (var midiEvent in track.midiEvents ?? [])
             {
+                var previousTick = tick;
                 tick += midiEvent.sampleTime;
                 midiEvent.sampleTime = tick;
-                arrived[next] = midiEvent;
-                order[next] = ((ulong)tick << 32) | (uint)next;
-                next++;
+                // Only a track longer than 2^32 ticks wraps and leaves its own order.
+                ascending &= tick >= previousTick;
             }
         }
 
-        TickOrder.Sort(order);
+        var merged = new BinaryContentEvent[total];
+        if (ascending)
+        {
+            TrackMerge.Merge(tracks, merged);
+        }
+        else
+        {
+            TrackMerge.SortByTick(tracks, merged);
+        }
 
         var combined = new BinaryContentTrack
         {
             programs = programs.ToArray(),
             drumPrograms = drumPrograms.ToArray(),
-            midiEvents = new BinaryContentEvent[total],
+            midiEvents = merged,
         };
         uint previous = 0;
-        for (var i = 0; i < total; i++)
+        foreach (var midiEvent in merged)
         {
-            var midiEvent = arrived[(int)(uint)order[i]];
-            var tick = (uint)(order[i] >> 32);
+            var tick = midiEvent.sampleTime;
             midiEvent.sampleTime = tick - previous;
-            combined.midiEvents[i] = midiEvent;
             combined.totalTime += midiEvent.sampleTime;
             previous = tick;
         }

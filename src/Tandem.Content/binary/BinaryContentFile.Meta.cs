@@ -9,7 +9,7 @@ public sealed partial class BinaryContentFile
     /// Reads the meta event whose 0xFF status stands at <paramref name="s"/>. The length is a
     /// variable-length number as the format defines it; below 128 it is the single byte at s+2.
     /// </summary>
-    private static int ReadMetaEvent(BinaryContentEvent midiEvent, BinaryContentTrack track, byte[] data, int s)
+    private static int ReadMetaEvent(BinaryContentEvent midiEvent, BinaryContentTrack track, ReadOnlySpan<byte> data, int s)
     {
         var type = data[s + 1];
         var length = ReadDeltaTime(data, s + 2, out var lengthBytes);
@@ -17,7 +17,6 @@ public sealed partial class BinaryContentFile
         var end = (long)start + length;
         // The length is kept in byte fields; lengths above 255 saturate rather than wrap.
         var lengthByte = (byte)Math.Min(length, byte.MaxValue);
-        var parameters = midiEvent.Parameters;
 
         switch (type)
         {
@@ -31,10 +30,10 @@ public sealed partial class BinaryContentFile
                     0x02 => MidiMetaEvent.Copyright_Notice,
                     _ => MidiMetaEvent.Sequence_Or_Track_Name,
                 };
+                // Slot 0 is the length byte, slot 1 the text.
                 midiEvent.parameter1 = lengthByte;
-                parameters[0] = BoxedBytes.Of(lengthByte);
                 var text = ReadText(data, start, end);
-                parameters[1] = text;
+                midiEvent.content = text;
                 if (type == 0x03)
                 {
                     track.trackName = text;
@@ -50,7 +49,7 @@ public sealed partial class BinaryContentFile
                     _ => MidiMetaEvent.Cue_Point,
                 };
                 var label = ReadText(data, start, end);
-                parameters[0] = label;
+                midiEvent.content = label;
                 if (type == 0x05)
                 {
                     track.lyricText = label;
@@ -64,16 +63,15 @@ public sealed partial class BinaryContentFile
             case 0x20:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Midi_Channel_Prefix_Assignment;
                 midiEvent.parameter1 = lengthByte;
-                parameters[0] = BoxedBytes.Of(lengthByte);
-                parameters[1] = BoxedBytes.Of(data[start]);
+                midiEvent.content = new object?[] { BoxedBytes.Of(lengthByte), BoxedBytes.Of(data[start]), null, null, null };
                 return start + 1;
             case 0x2F:
                 midiEvent.midiMetaEvent = MidiMetaEvent.End_of_Track;
                 return start;
             case 0x51:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Tempo;
-                parameters[4] = BoxedBytes.Of(lengthByte);
-                parameters[0] = (uint)((data[start] << 16) | (data[start + 1] << 8) | data[start + 2]);
+                var tempo = (uint)((data[start] << 16) | (data[start + 1] << 8) | data[start + 2]);
+                midiEvent.content = new object?[] { tempo, null, null, null, BoxedBytes.Of(lengthByte) };
                 return start + 3;
             case 0x54 or 0x58 or 0x59:
                 midiEvent.midiMetaEvent = type switch
@@ -83,28 +81,30 @@ public sealed partial class BinaryContentFile
                     _ => MidiMetaEvent.Key_Signature,
                 };
                 Within(data, end);
+                var slots = new object?[EventParameters.Count];
                 var count = (int)Math.Min(length, 4);
                 for (var i = 0; i < count; i++)
                 {
-                    parameters[i] = BoxedBytes.Of(data[start + i]);
+                    slots[i] = BoxedBytes.Of(data[start + i]);
                 }
 
+                midiEvent.content = slots;
                 return (int)end;
             case 0x7F:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Sequencer_Specific_Event;
-                parameters[4] = BoxedBytes.Of(lengthByte);
-                parameters[0] = data.AsSpan(start, Within(data, end) - start).ToArray();
+                var bytes = data[start..Within(data, end)].ToArray();
+                midiEvent.content = new object?[] { bytes, null, null, null, BoxedBytes.Of(lengthByte) };
                 return (int)end;
             default:
                 return Within(data, end);
         }
     }
 
-    private static string ReadText(byte[] data, int start, long end) =>
-        Encoding.UTF8.GetString(data, start, Within(data, end) - start);
+    private static string ReadText(ReadOnlySpan<byte> data, int start, long end) =>
+        Encoding.UTF8.GetString(data[start..Within(data, end)]);
 
     /// <summary>Checks that an event ending at <paramref name="end"/> lies inside the track's data.</summary>
-    private static int Within(byte[] data, long end)
+    private static int Within(ReadOnlySpan<byte> data, long end)
     {
         if (end > data.Length)
         {

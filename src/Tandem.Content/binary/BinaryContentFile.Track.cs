@@ -1,3 +1,4 @@
+using System.Buffers;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -9,12 +10,36 @@ public sealed partial class BinaryContentFile
     private const int MetaKind = 0xFF;
     private const byte DrumChannel = 9;
 
-    private static void ReadTrackEvents(BinaryContentTrack track, byte[] data)
+    private static void ReadTrackEvents(BinaryContentTrack track, ReadOnlySpan<byte> data)
     {
         var programs = new List<byte> { 0 };
         var drumPrograms = new List<byte> { 0 };
-        // Dense note data runs at three to four bytes an event.
-        var events = new List<BinaryContentEvent>(data.Length / 4 + 1);
+        // The growing list is a pooled buffer: only the track's final array stays allocated.
+        // Dense note data runs at about three bytes an event.
+        var pool = ArrayPool<BinaryContentEvent>.Shared;
+        var events = pool.Rent(Math.Max(16, data.Length / 3));
+        var count = 0;
+        try
+        {
+            ReadEvents(track, data, programs, drumPrograms, ref events, ref count);
+            track.programs = programs.ToArray();
+            track.drumPrograms = drumPrograms.ToArray();
+            track.midiEvents = events.AsSpan(0, count).ToArray();
+        }
+        finally
+        {
+            pool.Return(events, clearArray: true);
+        }
+    }
+
+    private static void ReadEvents(
+        BinaryContentTrack track,
+        ReadOnlySpan<byte> data,
+        List<byte> programs,
+        List<byte> drumPrograms,
+        ref BinaryContentEvent[] events,
+        ref int count)
+    {
         var position = 0;
         ulong ticks = 0;
         var kind = NoKind;
@@ -54,28 +79,31 @@ public sealed partial class BinaryContentFile
                 _ => ReadChannelEvent(midiEvent, track, data, statusAt, kind, channel, programs, drumPrograms),
             };
 
-            events.Add(midiEvent);
+            if (count == events.Length)
+            {
+                var larger = ArrayPool<BinaryContentEvent>.Shared.Rent(count * 2);
+                events.AsSpan(0, count).CopyTo(larger);
+                ArrayPool<BinaryContentEvent>.Shared.Return(events, clearArray: true);
+                events = larger;
+            }
+
+            events[count++] = midiEvent;
             track.totalTime += midiEvent.sampleTime;
         }
-
-        track.programs = programs.ToArray();
-        track.drumPrograms = drumPrograms.ToArray();
-        track.midiEvents = events.ToArray();
     }
 
     private static int ReadChannelEvent(
         BinaryContentEvent midiEvent,
         BinaryContentTrack track,
-        byte[] data,
+        ReadOnlySpan<byte> data,
         int s,
         int kind,
         byte channel,
         List<byte> programs,
         List<byte> drumPrograms)
     {
-        var parameters = midiEvent.Parameters;
+        // The slots of channel events follow from the channel and the data bytes.
         midiEvent.channel = channel;
-        parameters[0] = BoxedBytes.Of(channel);
         var d1 = data[s + 1];
         if (kind is 0xC0 or 0xD0)
         {
@@ -83,7 +111,6 @@ public sealed partial class BinaryContentFile
             if (kind == 0xC0)
             {
                 midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
-                parameters[1] = BoxedBytes.Of(d1);
                 var list = channel == DrumChannel ? drumPrograms : programs;
                 if (!list.Contains(d1))
                 {
@@ -105,13 +132,9 @@ public sealed partial class BinaryContentFile
         {
             case 0x80:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Note_Off;
-                parameters[1] = BoxedBytes.Of(d1);
-                parameters[2] = BoxedBytes.Of(d2);
                 break;
             case 0x90:
                 midiEvent.midiChannelEvent = d2 == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
-                parameters[1] = BoxedBytes.Of(d1);
-                parameters[2] = BoxedBytes.Of(d2);
                 track.notesPlayed++;
                 break;
             case 0xA0:
@@ -119,12 +142,9 @@ public sealed partial class BinaryContentFile
                 break;
             case 0xB0:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Controller;
-                parameters[1] = BoxedBytes.Of(d1);
-                parameters[2] = BoxedBytes.Of(d2);
                 break;
             default:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
-                parameters[1] = (((d2 << 7) | d1) - 8192) * 0.0001220703125;
                 break;
         }
 
@@ -135,18 +155,18 @@ public sealed partial class BinaryContentFile
     /// System-exclusive and other system statuses carry no kind: the event runs from its status
     /// byte up to and including the next 0xF7.
     /// </summary>
-    private static int SkipSystemEvent(byte[] data, int s)
+    private static int SkipSystemEvent(ReadOnlySpan<byte> data, int s)
     {
-        var end = Array.IndexOf(data, (byte)0xF7, s);
+        var end = data[s..].IndexOf((byte)0xF7);
         if (end < 0)
         {
             throw new IndexOutOfRangeException("System-exclusive event runs past the end of the track!");
         }
 
-        return end + 1;
+        return s + end + 1;
     }
 
-    private static uint ReadDeltaTime(byte[] data, int currentIndex, out ushort numOfBytes)
+    private static uint ReadDeltaTime(ReadOnlySpan<byte> data, int currentIndex, out ushort numOfBytes)
     {
         uint value = 0;
         numOfBytes = 0;

@@ -33,7 +33,7 @@ public sealed partial class BinaryContentFile
         BPM = 120;
         MPQN = 500000;
         combinedTrack = null;
-        var stream = new MemoryStream(byteArray, writable: false);
+        var stream = new MemoryStream(byteArray, 0, byteArray.Length, writable: false, publiclyVisible: true);
         try
         {
             loadStream(stream);
@@ -111,9 +111,22 @@ public sealed partial class BinaryContentFile
             throw new OverflowException("Negative track length!");
         }
 
-        // A length beyond the end of the input is read as far as the bytes go.
-        var data = new byte[(int)Math.Min(length, stream.Length - stream.Position)];
-        stream.ReadExactly(data);
+        // A length beyond the end of the input is read as far as the bytes go. The chunk is parsed
+        // where it lies in the input; none of its bytes are kept.
+        var available = (int)Math.Min(length, stream.Length - stream.Position);
+        ReadOnlySpan<byte> data;
+        if (stream is MemoryStream memory && memory.TryGetBuffer(out var whole))
+        {
+            data = whole.AsSpan((int)memory.Position, available);
+            memory.Seek(available, SeekOrigin.Current);
+        }
+        else
+        {
+            var buffer = new byte[available];
+            stream.ReadExactly(buffer);
+            data = buffer;
+        }
+
         ReadTrackEvents(track, data);
     }
 

@@ -19,7 +19,7 @@ public static class BinaryContentHelper
     }
 
     /// <summary>The kind of a channel event.</summary>
-    public enum MidiChannelEvent
+    public enum MidiChannelEvent : byte
     {
         None = 0,
         Note_On = 1,
@@ -33,7 +33,7 @@ public static class BinaryContentHelper
     }
 
     /// <summary>The kind of a meta event.</summary>
-    public enum MidiMetaEvent
+    public enum MidiMetaEvent : byte
     {
         None = 0,
         Sequence_Number = 1,

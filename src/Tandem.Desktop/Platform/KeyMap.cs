@@ -9,6 +9,27 @@ internal static class KeyMap
     /// <summary>Raylib key per engine key (indexed by <see cref="Key"/>); <see cref="KeyboardKey.Null"/> when unmapped.</summary>
     public static readonly KeyboardKey[] ToRaylib = Build();
 
+    /// <summary>Engine key per raylib key code; <see cref="Key.None"/> when unmapped.</summary>
+    public static readonly Key[] FromRaylib = Invert(ToRaylib);
+
+    private static Key[] Invert(KeyboardKey[] map)
+    {
+        var max = 0;
+        foreach (var k in map)
+        {
+            max = Math.Max(max, (int)k);
+        }
+        var inverse = new Key[max + 1];
+        for (var i = 1; i < map.Length; i++)
+        {
+            if (map[i] != KeyboardKey.Null)
+            {
+                inverse[(int)map[i]] = (Key)i;
+            }
+        }
+        return inverse;
+    }
+
     private static KeyboardKey[] Build()
     {
         var map = new KeyboardKey[(int)Key.Count];

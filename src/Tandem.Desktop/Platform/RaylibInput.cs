@@ -7,13 +7,17 @@ namespace Tandem.Desktop.Platform;
 /// <summary>
 /// Keyboard, mouse, wheel and typed characters from the raylib window. In touch mode the primary mouse
 /// button acts as finger 0 (raylib's desktop backend reports no other touches) and no mouse is present,
-/// so the game takes its touch path.
+/// so the game takes its touch path. raylib shows buttons only as they stand after each poll: a mouse
+/// click shorter than a frame is not seen (keys are, through raylib's queue of presses).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private readonly bool _touchMode;
+    private readonly bool[] _keysHeld = new bool[(int)Key.Count];
+    private readonly bool[] _pressedNow = new bool[(int)Key.Count];
+    private readonly bool[] _buttonsHeld = new bool[3];
     private Vector2 _lastTouch;
-    private bool _endPending;
+    private bool _touching;
 
     /// <summary>Reads the window; <paramref name="touchMode"/> turns mouse presses into touches.</summary>
     public RaylibInput(bool touchMode) => _touchMode = touchMode;
@@ -34,37 +38,68 @@ public sealed class RaylibInput : IInputSource
             PollTouch(state, mouse);
             return;
         }
-        for (var button = 0; button < 3; button++)
+        for (var button = 0; button < _buttonsHeld.Length; button++)
         {
-            if (Raylib.IsMouseButtonPressed((MouseButton)button))
+            var down = Raylib.IsMouseButtonDown((MouseButton)button);
+            if (down == _buttonsHeld[button])
+            {
+                continue;
+            }
+            _buttonsHeld[button] = down;
+            if (down)
             {
                 state.SetMouseDown(button);
             }
-            if (Raylib.IsMouseButtonReleased((MouseButton)button))
+            else
             {
                 state.SetMouseUp(button);
             }
         }
     }
 
-    private static void PollKeys(InputState state)
+    // raylib's key state only shows where each key stands after the poll; its queue of presses also
+    // holds taps that went down and up between two frames, and keys released and pressed again
+    private void PollKeys(InputState state)
     {
-        var map = KeyMap.ToRaylib;
-        for (var key = 1; key < map.Length; key++)
+        Array.Clear(_pressedNow);
+        var inverse = KeyMap.FromRaylib;
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            var raylibKey = map[key];
-            if (raylibKey == KeyboardKey.Null)
+            if (code >= inverse.Length || inverse[code] == Key.None)
             {
                 continue;
             }
-            // pressed and released are both latched by raylib, so a tap inside one frame is seen whole
-            if (Raylib.IsKeyPressed(raylibKey))
+            var key = inverse[code];
+            if (_keysHeld[(int)key])
             {
-                state.SetKeyDown((Key)key);
+                state.SetKeyUp(key);
             }
-            if (Raylib.IsKeyReleased(raylibKey))
+            state.SetKeyDown(key);
+            _pressedNow[(int)key] = true;
+        }
+        var map = KeyMap.ToRaylib;
+        for (var key = 1; key < map.Length; key++)
+        {
+            if (map[key] == KeyboardKey.Null)
             {
-                state.SetKeyUp((Key)key);
+                continue;
+            }
+            // transitions come from our own record, so other sources sharing the state (autoplay) keep theirs
+            if (Raylib.IsKeyDown(map[key]))
+            {
+                if (!_keysHeld[key])
+                {
+                    state.SetKeyDown((Key)key);
+                }
+                _keysHeld[key] = true;
+            }
+            else
+            {
+                if (_keysHeld[key] || _pressedNow[key])
+                {
+                    state.SetKeyUp((Key)key);
+                }
+                _keysHeld[key] = false;
             }
         }
     }
@@ -90,35 +125,22 @@ public sealed class RaylibInput : IInputSource
 
     private void PollTouch(InputState state, Vector2 mouse)
     {
-        if (_endPending)
-        {
-            _endPending = false;
-            state.SetTouch(new Touch(0, _lastTouch, TouchPhase.Ended));
-        }
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed)
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_touching)
         {
             state.SetTouch(new Touch(0, mouse, TouchPhase.Began));
+            _touching = true;
             _lastTouch = mouse;
         }
-        if (released)
-        {
-            // a press and release inside one frame still shows its Began first: Ended comes next frame
-            if (pressed)
-            {
-                _endPending = true;
-            }
-            else
-            {
-                state.SetTouch(new Touch(0, mouse, TouchPhase.Ended));
-            }
-            return;
-        }
-        if (!pressed && Raylib.IsMouseButtonDown(MouseButton.Left) && mouse != _lastTouch)
+        else if (down && mouse != _lastTouch)
         {
             state.SetTouch(new Touch(0, mouse, TouchPhase.Moved));
             _lastTouch = mouse;
+        }
+        else if (!down && _touching)
+        {
+            state.SetTouch(new Touch(0, mouse, TouchPhase.Ended));
+            _touching = false;
         }
     }
 }

@@ -26,9 +26,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Set to write the next presented frame to this PNG file.</summary>
     public string? CapturePath { get; set; }
 
-    /// <summary>Raised after a requested capture was written (true) or failed (false).</summary>
-    public event Action<string, bool>? Captured;
-
     /// <inheritdoc />
     public void BeginFrame(EngineColor clear)
     {
@@ -155,11 +152,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok)
+        if (ok)
+        {
+            Log.Info($"Screenshot written to {path}");
+        }
+        else
         {
             Log.Warning($"Could not write the screenshot {path}");
         }
-        Captured?.Invoke(path, ok);
     }
 
     private Texture2D? Texture(ImageAsset image)

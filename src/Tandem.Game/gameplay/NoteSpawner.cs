@@ -14,6 +14,8 @@ public class NoteSpawner : Component
     /// <summary>The path in the spawner's local space, copied from the drawer when the scene starts; shared by every note.</summary>
     public Vector3[] AllPoints = [];
 
+    private bool _warnedNoPath;
+
     protected override void Start()
     {
         AllPoints = new Vector3[_lineRenderer.PositionCount];
@@ -23,6 +25,18 @@ public class NoteSpawner : Component
     /// <summary>Launches a note for chart time <paramref name="noteTime"/> that reaches the station after <paramref name="duration"/>.</summary>
     public void Spawn(float noteTime, float duration, float holdDuration)
     {
+        // A note needs a first point to start from; without a path the chart just moves on.
+        if (AllPoints.Length == 0)
+        {
+            if (!_warnedNoPath)
+            {
+                Log.Warning(GameObject.Name + " has no path points; its notes are not launched");
+                _warnedNoPath = true;
+            }
+
+            return;
+        }
+
         var note = Instantiate(MusicNoteTemplate, Transform);
         note.GetComponent<MusicNote>()!.DoMove(noteTime, AllPoints, duration, holdDuration);
     }

@@ -65,10 +65,8 @@ public class PlayerActivator : Component
     {
         if (_controlType == ControlType.Touch)
         {
-            var touches = Input.Touches;
-            for (var i = 0; i < touches.Length; i++)
+            foreach (var touch in Input.Touches)
             {
-                var touch = touches[i];
                 if (touch.Phase == TouchPhase.Began && OnOwnHalf(touch.Position))
                 {
                     _fingerId = touch.FingerId;
@@ -86,10 +84,8 @@ public class PlayerActivator : Component
     {
         if (_controlType == ControlType.Touch)
         {
-            var touches = Input.Touches;
-            for (var i = 0; i < touches.Length; i++)
+            foreach (var touch in Input.Touches)
             {
-                var touch = touches[i];
                 if (touch.Phase == TouchPhase.Ended && touch.FingerId == _fingerId && OnOwnHalf(touch.Position))
                 {
                     _fingerId = -1;

@@ -73,4 +73,15 @@ public class NoteReaderTests
         play.StepUntil(() => manager._gameState == GameState.Ended, 5, "the end of the music");
         Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play won"));
     }
+
+    [Fact]
+    public void The_content_library_warning_about_empty_content_reaches_the_engine_log()
+    {
+        using var play = new PlayWorld();
+        play.StartPlay(play.Song(CryptoHelper.EnCryptContentFile([]), 3));
+
+        var warning = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("Trying to parse note data from empty MIDI content, stopping progress...", warning.Text);
+        Assert.Contains(play.World.Logger.Lines, l => l is { Level: LogLevel.Error, Text: "Error:MIDI file is empty" });
+    }
 }

@@ -4,21 +4,18 @@ using Tandem.Engine.Input;
 using Tandem.Engine.Physics;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
-using Tandem.Game.Scenes;
 using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Gameplay;
 
 public class BulletTests
 {
-    private static readonly Vector3 _blueStation = PlayCircleOverlapScene.StationPosition(Polarity.Positive);
-
     [Fact]
     public void A_bullet_ignores_a_note_of_the_other_side_and_stays_active()
     {
         using var play = new PlayWorld();
         play.StartPlay(play.Song(new MidiChart().Tap(73, 4.0), 10));
-        var red = Freeze(Launched(play).Single(), _blueStation);
+        var red = Freeze(Launched(play).Single(), BlueStation(play));
 
         var bullet = Press(play, Key.A, release: false);
 
@@ -38,8 +35,8 @@ public class BulletTests
         Assert.Same(older, newer.Before);
 
         // The older note is far off, so only a judgement made on the touched note is perfect.
-        Freeze(older, _blueStation + new Vector3(0f, 4f, 0f));
-        Freeze(newer, _blueStation);
+        Freeze(older, BlueStation(play) + new Vector3(0f, 4f, 0f));
+        Freeze(newer, BlueStation(play));
         Press(play, Key.A);
 
         Assert.False(older.Exists());
@@ -95,7 +92,7 @@ public class BulletTests
 
         Assert.NotNull(note);
         Assert.False(note.Exists());
-        Assert.InRange(note._bonusHoldDuration, credited - 0.05f, credited);
+        Assert.Equal(credited, note._bonusHoldDuration, 2f * (float)PlayWorld.DefaultStep);
         Assert.Equal((1, 0), (manager._consumedNotes, manager._perfectNotes));
         Assert.Equal(1 + 1, manager.Score);
     }
@@ -105,16 +102,17 @@ public class BulletTests
     {
         using var play = new PlayWorld();
         play.StartPlay(play.Song(new MidiChart().Hold(72, 4.0, 2.0), 10));
-        var note = Freeze(Launched(play).Single(), _blueStation);
+        var note = Freeze(Launched(play).Single(), BlueStation(play));
         var bullet = Press(play, Key.A, release: false);
         Assert.True(bullet.IsHolding);
+        var effectName = bullet._hitEffectTemplate!.Name;
 
         var seen = new HashSet<GameObject>();
         var times = new List<double>();
         var hitTime = bullet._hitTime;
         while (play.World.Time.Time < hitTime + 1.0)
         {
-            foreach (var effect in play.World.Objects.Where(o => o.Name == "HitEffectPositive" && seen.Add(o)))
+            foreach (var effect in play.World.Objects.Where(o => o.Name == effectName && seen.Add(o)))
             {
                 times.Add(play.World.Time.Time);
                 Assert.Equal(note.Transform.Position, effect.Transform.Position);
@@ -127,6 +125,8 @@ public class BulletTests
         Assert.InRange(times[0] - hitTime, 0, PlayWorld.DefaultStep);
         Assert.All(times.Zip(times.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0.15 - PlayWorld.DefaultStep, 0.15 + PlayWorld.DefaultStep));
     }
+
+    private static Vector3 BlueStation(PlayWorld play) => play.Station(Polarity.Positive).Transform.Position;
 
     private static List<MusicNote> Launched(PlayWorld play) =>
         new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Select(l => l.Note).ToList();

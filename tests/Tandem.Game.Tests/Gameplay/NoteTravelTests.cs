@@ -2,7 +2,6 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
-using Tandem.Game.Scenes;
 using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Gameplay;
@@ -13,14 +12,15 @@ public class NoteTravelTests
     public void Each_side_chains_its_own_notes_and_a_destroyed_predecessor_counts_as_none()
     {
         using var play = new PlayWorld();
-        play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(73, 4.2).Tap(74, 4.4), 10));
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(73, 4.2).Tap(74, 4.4).Tap(75, 4.6), 10));
         var launches = new LaunchRecorder(play).RunUntilQueueEmpty().Launches;
-        var (blue1, red, blue2) = (launches[0].Note, launches[1].Note, launches[2].Note);
+        var (blue1, red1, blue2, red2) = (launches[0].Note, launches[1].Note, launches[2].Note, launches[3].Note);
 
         Assert.Same(blue1, blue2.Before);
-        Assert.False(red.Before.Exists());
+        Assert.Same(red1, red2.Before);
+        Assert.False(red1.Before.Exists());
         Assert.Same(blue2, MusicNote.CurrentBlueNote);
-        Assert.Same(red, MusicNote.CurrentRedNote);
+        Assert.Same(red2, MusicNote.CurrentRedNote);
 
         play.World.Destroy(blue1.GameObject);
         play.Step();
@@ -54,14 +54,14 @@ public class NoteTravelTests
         play.StartPlay(play.Song(new MidiChart().Tap(73, 4.0), 10));
         var note = new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Single().Note;
 
-        play.World.StepSeconds(PlayCircleOverlapScene.TravelDuration - PlayWorld.DefaultStep);
+        play.World.StepSeconds(PlayWorld.TravelDuration - PlayWorld.DefaultStep);
 
-        var station = PlayCircleOverlapScene.StationPosition(Polarity.Negative);
+        var station = play.Station(Polarity.Negative).Transform.Position;
         Assert.InRange(Vector3.Distance(note.Transform.Position, station), 0f, 0.05f);
-        Assert.InRange(note.Transform.LocalScale.X, 1.95f, 2f);
+        Assert.InRange(note.Transform.LocalScale.X, note._scaleAtBeat * 0.98f, note._scaleAtBeat);
         Assert.True(note.Active);
 
-        play.World.StepSeconds(PlayCircleOverlapScene.TravelDuration);
+        play.World.StepSeconds(PlayWorld.TravelDuration);
 
         Assert.False(note.Exists());
     }
@@ -106,5 +106,18 @@ public class NoteTravelTests
 
         Assert.Equal(Math.Min(heldSeconds, 2f), note._bonusHoldDuration);
         Assert.Equal(score + bonus, manager.Score);
+    }
+
+    [Fact]
+    public void A_spawner_without_path_points_launches_nothing_and_the_chart_moves_on()
+    {
+        using var play = new PlayWorld();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(72, 4.5).Tap(73, 5.0), 10));
+        manager._noteSpawnerBlue.AllPoints = [];
+
+        var launches = new LaunchRecorder(play).RunUntilQueueEmpty().Launches;
+
+        Assert.Equal(Polarity.Negative, Assert.Single(launches).Side);
+        Assert.Single(play.World.Logger.Lines, l => l.Level == Engine.Logging.LogLevel.Warning);
     }
 }

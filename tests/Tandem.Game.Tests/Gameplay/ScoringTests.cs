@@ -91,6 +91,17 @@ public class ScoringTests
         Assert.Empty(play.Notes);
     }
 
+    [Theory]
+    [InlineData(Polarity.Negative, 255, 110, 110)]
+    [InlineData(Polarity.Positive, 135, 195, 240)]
+    public void The_side_colours_are_whole_eight_bit_values(Polarity side, int r, int g, int b)
+    {
+        var colour = Constants.Of(side);
+
+        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)255), colour.ToBytes());
+        Assert.Equal((r / 255f, g / 255f, b / 255f, 1f), (colour.R, colour.G, colour.B, colour.A));
+    }
+
     private static void Report(GameManager manager, char e)
     {
         switch (e)

@@ -3,10 +3,10 @@ using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Gameplay;
 
-/// <summary>The scene's travel time is 2 s, so a note is due once the clock reaches its time - 1.9 s.</summary>
+/// <summary>The test plays travel for 2 s, so a note is due once the clock reaches its time - 1.9 s.</summary>
 public class SpawnRuleTests
 {
-    private const float Due = 2f - 0.1f;
+    private const float Due = PlayWorld.TravelDuration - 0.1f;
     private static readonly float _frame = (float)PlayWorld.DefaultStep;
 
     [Fact]

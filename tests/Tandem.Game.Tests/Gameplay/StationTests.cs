@@ -104,12 +104,12 @@ public class StationTests
 
         play.Input.Press(Key.D);
         play.World.StepSeconds(0.2);
-        Assert.Equal(1.25f, station.Transform.LocalScale.X, 1e-5f);
+        Assert.Equal(station._initialScale * 1.25f, station.Transform.LocalScale.X, 1e-5f);
         Assert.Equal(hint._initialTextAlpha * 2f, hint._text.Color.A);
 
         play.Input.Release(Key.D);
         play.World.StepSeconds(0.2);
-        Assert.Equal(1f, station.Transform.LocalScale.X, 1e-5f);
+        Assert.Equal(station._initialScale, station.Transform.LocalScale.X, 1e-5f);
         Assert.Equal(hint._initialTextAlpha, hint._text.Color.A);
     }
 

@@ -18,6 +18,9 @@ public sealed class PlayWorld : IDisposable
 {
     public const double DefaultStep = 1.0 / 128.0;
 
+    /// <summary>The travel time every test play runs with, whatever the figure's own.</summary>
+    public const float TravelDuration = 2f;
+
     private static int _songCounter;
 
     public PlayWorld(double frameSeconds = DefaultStep, double fixedSeconds = DefaultStep, bool mousePresent = true)
@@ -27,6 +30,12 @@ public sealed class PlayWorld : IDisposable
             DeltaTime = frameSeconds,
         };
         Platform.ScriptedInput.MousePresent = mousePresent;
+
+        // A new world is a new launch: scene statics left by another test's world must not count.
+        GameManager.Instance = null;
+        NoteReader.Instance = null;
+        MusicNote.CurrentBlueNote = null;
+        MusicNote.CurrentRedNote = null;
         World = new World(Platform, fixedSeconds);
         GameServices.Connect(World);
         PlayScenes.Register(World.Scenes);
@@ -64,13 +73,17 @@ public sealed class PlayWorld : IDisposable
         };
     }
 
-    /// <summary>Loads the play scene with <paramref name="song"/> and steps until the play has begun.</summary>
+    /// <summary>
+    /// Loads the play scene with <paramref name="song"/> and steps until the play has begun; the
+    /// travel time is then set to <see cref="TravelDuration"/>, before any note can be due.
+    /// </summary>
     public GameManager StartPlay(Song song, string scene = nameof(PlaySceneType.PlayCircleOverlap))
     {
         GameStore.SongToPlay = song;
         World.Scenes.LoadSceneAsync(scene);
         Assert.True(World.StepUntil(() => GameManager.Instance.Exists()
             && GameManager.Instance!._gameState == GameState.Playing, 5), "the play did not begin");
+        Manager._defaultTravelDuration = TravelDuration;
         return Manager;
     }
 
@@ -82,7 +95,9 @@ public sealed class PlayWorld : IDisposable
         .Select(o => o.GetComponent<MusicNote>())
         .Where(n => n is not null)!;
 
-    public PlayerActivator Station(Polarity side) => World.Find("Station" + side)!.GetComponent<PlayerActivator>()!;
+    public PlayerActivator Station(Polarity side) => World.Objects
+        .Select(o => o.GetComponent<PlayerActivator>())
+        .Single(a => a is not null && a._polarity == side)!;
 
     public void Step(int frames = 1) => World.StepFrames(frames);
 

@@ -8,18 +8,19 @@ namespace Tandem.Game.Tests.Support;
 
 /// <summary>
 /// Plays by key the way a player would: presses a side's key once the oldest active note of that
-/// side has come within a chosen distance of its station, and holds it for a chosen time.
+/// side has come within a chosen distance of its station, keeps it down until the note is taken
+/// (or lost), then for a chosen time more, and releases.
 /// </summary>
 public sealed class Presser
 {
-    /// <summary>Close enough that the first contact, a frame or two later, is perfect.</summary>
-    public const float PerfectDistance = 0.1f;
+    /// <summary>Close enough that the first contact, a frame later, lies well inside the perfect circle.</summary>
+    public static readonly float PerfectDistance = MathF.Min(0.1f, (PlayTemplates.BulletRadius - PlayTemplates.NoteRadius) / 2f);
 
-    /// <summary>Far enough that the first contact lies outside the perfect circle.</summary>
+    /// <summary>Early enough that the contact begins at the edge of reach, outside the perfect circle.</summary>
     public const float EarlyDistance = 0.75f;
 
     private readonly PlayWorld _play;
-    private readonly Dictionary<Polarity, double> _releaseAt = [];
+    private readonly Dictionary<Polarity, Press> _down = [];
     private readonly HashSet<MusicNote> _pressedFor = [];
     private int _pressIndex;
 
@@ -31,7 +32,7 @@ public sealed class Presser
     /// <summary>How close the note of the n-th press (from 0) must come before the press; default perfect.</summary>
     public Func<int, float> DistanceFor { get; init; } = _ => PerfectDistance;
 
-    /// <summary>How long the n-th press is held for a note; default the note's hold length, one frame for a tap.</summary>
+    /// <summary>How long the n-th press stays down after its note is taken; default the note's hold length.</summary>
     public Func<int, MusicNote, double>? HoldFor { get; init; }
 
     /// <summary>Called after every frame.</summary>
@@ -43,28 +44,32 @@ public sealed class Presser
         var end = _play.World.Time.Time + seconds;
         while (_play.World.Time.Time < end)
         {
-            Press(Polarity.Positive, Key.A);
-            Press(Polarity.Negative, Key.D);
+            Drive(Polarity.Positive, Key.A);
+            Drive(Polarity.Negative, Key.D);
             _play.Step();
             AfterFrame?.Invoke();
         }
     }
 
-    private void Press(Polarity side, Key key)
+    private void Drive(Polarity side, Key key)
     {
         var now = _play.World.Time.Time;
-        if (_releaseAt.TryGetValue(side, out var releaseAt))
+        if (_down.TryGetValue(side, out var press))
         {
-            if (now >= releaseAt)
+            if (press.TakenAt is null && press.Note.Success)
+            {
+                _down[side] = press with { TakenAt = now };
+            }
+            else if ((press.TakenAt is { } taken && now >= taken + press.Hold) || (!press.Note.Success && !press.Note.Active))
             {
                 _play.Input.Release(key);
-                _releaseAt.Remove(side);
+                _down.Remove(side);
             }
 
             return;
         }
 
-        var station = PlayCircleOverlapScene.StationPosition(side);
+        var station = _play.Station(side).Transform.Position;
         var note = _play.Notes
             .Where(n => n.Active && n._polarity == side && !_pressedFor.Contains(n))
             .OrderBy(n => n.NoteTime)
@@ -76,8 +81,9 @@ public sealed class Presser
 
         _pressedFor.Add(note);
         _play.Input.Press(key);
-        var hold = HoldFor?.Invoke(_pressIndex, note) ?? note._holdDuration;
-        _releaseAt[side] = now + Math.Max(hold, PlayWorld.DefaultStep);
+        _down[side] = new Press(note, HoldFor?.Invoke(_pressIndex, note) ?? note._holdDuration, null);
         _pressIndex++;
     }
+
+    private sealed record Press(MusicNote Note, double Hold, double? TakenAt);
 }
