@@ -41,6 +41,13 @@ public sealed class AutoplayInput : IInputSource
         (side == Polarity.Positive ? _blue : _red).Add(arrival, release);
     }
 
+    /// <summary>Forgets what was planned (a new play scene began); a key still held is let go.</summary>
+    public void Reset()
+    {
+        _blue.Reset(_time.Time);
+        _red.Reset(_time.Time);
+    }
+
     public void Poll(InputState state)
     {
         // Due on the frame nearest the planned moment.
@@ -57,7 +64,18 @@ public sealed class AutoplayInput : IInputSource
         private static double Due(LinkedListNode<(double At, bool Down)> step, double frame) =>
             !step.Value.Down && step.Next is { } press ? Math.Min(step.Value.At, press.Value.At - 1.5 * frame) : step.Value.At;
 
+        private bool _held;
+
         public bool Idle => _steps.Count == 0;
+
+        public void Reset(double now)
+        {
+            _steps.Clear();
+            if (_held)
+            {
+                _steps.AddLast((now, false));
+            }
+        }
 
         public void Add(double press, double release)
         {
@@ -79,6 +97,7 @@ public sealed class AutoplayInput : IInputSource
                 return;
             }
             _steps.RemoveFirst();
+            _held = first.Value.Down;
             if (!state.MousePresent)
             {
                 var at = new Vector2(state.ScreenWidth * screenShare, state.ScreenHeight / 2f);
