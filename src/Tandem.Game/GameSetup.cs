@@ -20,14 +20,10 @@ public static class GameSetup
         GameServices.Connect(world);
         var autoplay = options.Autoplay ? InstallAutoplay(world) : null;
 
-        // The start-up scenes.
+        // The start-up scenes: the first scene routes to the song menu or, on the first launch, to a play.
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
-
-        foreach (var figure in PlayFigures.All)
-        {
-            world.Scenes.Register(figure.SceneName, scene => BuildPlayScene(scene, figure, autoplay, options.Headless));
-        }
+        PlayScenes.Register(world.Scenes, (scene, display) => AddExtras(scene, display, autoplay, options.Headless));
 
         Song? song = null;
         if (options.Song is { } key)
@@ -52,9 +48,8 @@ public static class GameSetup
         return song is not null ? song.scene.ToString() : FirstScene.Name;
     }
 
-    private static void BuildPlayScene(Scene scene, Figure figure, AutoplayInput? autoplay, bool headless)
+    private static void AddExtras(Scene scene, InGameUiManager display, AutoplayInput? autoplay, bool headless)
     {
-        var display = PlaySceneBuilder.Build(scene, figure);
         if (autoplay is not null)
         {
             scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>().Autoplay = autoplay;
