@@ -3,6 +3,7 @@ using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
+using Tandem.Game.Menu;
 using Tandem.Game.Scenes;
 using Tandem.Game.Songs;
 
@@ -39,7 +40,11 @@ public static class GameSetup
             }
         }
 
-        // Where the --play option starts a song through the song menu's own path.
+        // --play goes through the song menu's own path: its entry in "Home" is pressed.
+        if (options.Play is { } play)
+        {
+            return PlayLaunch.Begin(world, play);
+        }
 
         if (options.Scene is not null)
         {

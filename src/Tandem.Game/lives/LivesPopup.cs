@@ -18,6 +18,12 @@ public class LivesPopup : Component
     private const float DialogWidth = 520f;
     private const float ActionGap = 12f;
 
+    /// <summary>
+    /// Raised each time a popup has been built (every visit to "Home"), so that a feature can add its offer
+    /// with <see cref="AddAction"/> without the scene knowing it. Subscribe once per process.
+    /// </summary>
+    public static event Action<LivesPopup>? Created;
+
     private Label? _countdown;
     private GameObject? _actionRow;
     private float _actionsWidth;
@@ -35,9 +41,11 @@ public class LivesPopup : Component
         var dialog = HomeUi.Add<Rectangle>(panel.GameObject, "LivesDialog", 0, 0, DialogWidth, 260);
         dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DialogWidth, 260));
         dialog.Color = HomeColors.Surface;
-        dialog.BorderColor = HomeColors.AccentRed;
         dialog.Roundness = 0.1f;
         var d = dialog.GameObject;
+        var accent = HomeUi.Add<Rectangle>(d, "LivesPopupAccent", 24, 0, DialogWidth - 48, 4);
+        accent.Color = HomeColors.AccentRed;
+        accent.Roundness = 1f;
         HomeUi.Text(d, "LivesPopupTitle", "No lives left", 0, 28, DialogWidth, 40, 32, HomeColors.Text, TextAlignment.Center);
         HomeUi.Text(d, "LivesPopupInfo", "A life comes back every 10 minutes, even while the game is closed.", 0, 80,
             DialogWidth, 26, 17, HomeColors.Muted, TextAlignment.Center);
@@ -51,6 +59,7 @@ public class LivesPopup : Component
         popup._actionRow = row.GameObject;
         popup.AddAction("Close", () => panel.World.Panels.Close(panel.GameObject));
         panel.GameObject.SetActive(false);
+        Created?.Invoke(popup);
         return popup;
     }
 

@@ -78,10 +78,35 @@ public static class CustomSongsFile
     /// <summary>Appends one line, creating the file when missing.</summary>
     public static void AppendLine(string path, string line)
     {
+        // A file edited by hand may lack its last line end; the new song must not join that line.
+        var needsLineEnd = EndsWithoutLineEnd(path);
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
         using var writer = new StreamWriter(stream, Utf8NoBom);
+        if (needsLineEnd)
+        {
+            writer.Write('\n');
+        }
+
         writer.Write(line);
         writer.Write('\n');
+    }
+
+    private static bool EndsWithoutLineEnd(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        using var stream = File.OpenRead(path);
+        if (stream.Length == 0)
+        {
+            return false;
+        }
+
+        stream.Seek(-1, SeekOrigin.End);
+        var last = stream.ReadByte();
+        return last != '\n' && last != '\r';
     }
 
     /// <summary>Reads every usable line as a new record, in file order; unusable lines are logged and skipped.</summary>

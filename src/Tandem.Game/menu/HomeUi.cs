@@ -35,7 +35,7 @@ public static class HomeUi
     {
         var card = Add<Rectangle>(parent, name, x, y, width, height);
         card.Color = color ?? HomeColors.Surface;
-        card.Roundness = 0.12f;
+        card.Roundness = Math.Min(0.3f, 24f / Math.Min(width, height));
         return card;
     }
 

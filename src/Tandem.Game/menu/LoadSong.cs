@@ -1,4 +1,5 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
@@ -11,6 +12,9 @@ namespace Tandem.Game.Menu;
 /// </summary>
 public class LoadSong : Component
 {
+    private static readonly Dictionary<string, Song> _shipped = new();
+    private static World? _shippedWorld;
+
     private Template? _songSelectTemplate;
     private string _location = "SongInstances";
     private string _customSongsFileName = "CustomSongs";
@@ -69,7 +73,7 @@ public class LoadSong : Component
         var key = songKey ?? string.Empty;
         if (!CustomSongsFile.IsPlainFileName(key))
         {
-            return Refuse("The key must be a plain file name (no slashes, not . or ..)");
+            return Refuse("The key must be a plain file name (no / or \\)");
         }
 
         title = string.IsNullOrEmpty(title) ? " " : title;
@@ -79,12 +83,12 @@ public class LoadSong : Component
 
         if (!new[] { key, title, artist, durationInSeconds, scene }.All(CustomSongsFile.IsStorableField))
         {
-            return Refuse("Fields cannot hold tabs or line breaks");
+            return Refuse("No tabs or line breaks in the fields, please");
         }
 
         if (!CustomSongsFile.TryParseDuration(durationInSeconds, out var duration))
         {
-            return Refuse("The duration must be a whole number of seconds");
+            return Refuse("The length must be a whole number of seconds");
         }
 
         CustomSongsFile.AppendLine(_customFullFilePath,
@@ -99,7 +103,7 @@ public class LoadSong : Component
         SongVessmar.RegisterKind();
         var records = World.Resources.List(_location)
             .Where(file => file.EndsWith(".json", StringComparison.Ordinal))
-            .Select(file => SongCatalog.Load(_location + "/" + Path.GetFileNameWithoutExtension(file)))
+            .Select(file => Shipped(_location + "/" + Path.GetFileNameWithoutExtension(file)))
             .OfType<Song>()
             .ToList();
         // List.Sort is unstable, as the order of equal records is left open.
@@ -110,6 +114,28 @@ public class LoadSong : Component
         {
             AddEntry(record);
         }
+    }
+
+    // Shipped records are the same records on every visit, so a clip loaded once stays loaded (and the
+    // audio streams of shipped songs are opened once, not on every visit).
+    private Song? Shipped(string resourcePath)
+    {
+        if (!ReferenceEquals(_shippedWorld, World))
+        {
+            _shipped.Clear();
+            _shippedWorld = World;
+        }
+
+        if (!_shipped.TryGetValue(resourcePath, out var record))
+        {
+            record = SongCatalog.Load(resourcePath);
+            if (record is not null)
+            {
+                _shipped[resourcePath] = record;
+            }
+        }
+
+        return record;
     }
 
     private void LoadCustomSongs()

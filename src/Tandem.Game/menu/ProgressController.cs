@@ -31,6 +31,9 @@ public class ProgressController : Component
         _mainInfoText = mainInfo;
         _extraInfoText = extraInfo;
         _confirmButton = confirmButton;
+        // The panel is usually hidden when the scene starts, and then its Start only runs once it is first
+        // shown, after the first report: take the full width now as well.
+        _maxWidth = progressMask.Size.X;
     }
 
     protected override void Awake()

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
 using Tandem.Game.Menu;
 using Tandem.Game.Songs;
@@ -16,9 +18,9 @@ public static class FirstScene
         world.Camera.BackgroundColor = HomeColors.Background;
         var canvas = HomeUi.AddRoot<Rectangle>(world, "FirstCanvas");
         canvas.Color = HomeColors.Background;
-        var title = HomeUi.Text(canvas.GameObject, "GameTitle", "TANDEM", 0, 0, 600, 80, 64);
-        title.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(600, 80));
-        title.Alignment = Engine.Drawing.TextAlignment.Center;
+        var title = HomeUi.Text(canvas.GameObject, "GameTitle", "TANDEM", 0, 0, 600, 80, 64, HomeColors.Text,
+            TextAlignment.Center);
+        title.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 80));
         canvas.GameObject.AddComponent<SceneDecider>();
     }
 }

@@ -51,9 +51,14 @@ public static class EmbeddedContentHost
             // A later download tries again, in case the port was only briefly taken.
             Started.Remove(origin);
         }
-        else if (starting.Result is { } server && Server != server)
+        else if (starting.Result is null)
         {
-            Server = server;
+            // Somebody else serves there: ask again next time rather than trusting it for good.
+            Started.Remove(origin);
+        }
+        else if (Server != starting.Result)
+        {
+            Server = starting.Result;
             Log.Info($"Serving the bundled songs at {origin}");
         }
     }
@@ -70,7 +75,10 @@ public static class EmbeddedContentHost
         }
     }
 
-    internal static bool TryGetLoopbackOrigin(string hostUrl, out string origin, out DnsEndPoint endPoint)
+    /// <summary>True for a plain-HTTP URL on this machine: the only kind of host started in-process.</summary>
+    public static bool IsLoopbackHttp(string hostUrl) => TryGetLoopbackOrigin(hostUrl, out _, out _);
+
+    private static bool TryGetLoopbackOrigin(string hostUrl, out string origin, out DnsEndPoint endPoint)
     {
         origin = string.Empty;
         endPoint = new DnsEndPoint("localhost", 0);

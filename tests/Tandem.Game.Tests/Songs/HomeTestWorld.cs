@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
+using Tandem.Game.Common;
+using Tandem.Game.Scenes;
 
 namespace Tandem.Game.Tests.Songs;
 
@@ -12,9 +14,10 @@ internal sealed class HomeTestWorld : IDisposable
 {
     private static readonly TimeSpan RealTimeBudget = TimeSpan.FromSeconds(20);
 
-    public HomeTestWorld(string dataPath, DateTime? now = null)
+    public HomeTestWorld(string dataPath, DateTime? now = null, string? resourcesPath = null)
     {
         DataPath = dataPath;
+        ResourcesPath = resourcesPath ?? Path.Combine(AppContext.BaseDirectory, "resources");
         Directory.CreateDirectory(dataPath);
         Now = now ?? new DateTime(2026, 3, 3, 14, 5, 9);
         Platform = NewPlatform();
@@ -22,6 +25,8 @@ internal sealed class HomeTestWorld : IDisposable
     }
 
     public string DataPath { get; }
+
+    public string ResourcesPath { get; }
 
     public HeadlessPlatform Platform { get; private set; }
 
@@ -65,6 +70,25 @@ internal sealed class HomeTestWorld : IDisposable
         }
     }
 
+    /// <summary>Registers the first scene, "Home" and a bare stand-in for every play scene.</summary>
+    public void RegisterScenes()
+    {
+        World.Scenes.Register(FirstScene.Name, FirstScene.Build);
+        World.Scenes.Register(HomeScene.Name, HomeScene.Build);
+        foreach (var name in Enum.GetNames<PlaySceneType>())
+        {
+            World.Scenes.Register(name, scene => scene.CreateObject("PlayStandIn"));
+        }
+    }
+
+    /// <summary>Loads a scene and steps until it has replaced the current one (and its objects started).</summary>
+    public void Load(string sceneName)
+    {
+        var load = World.Scenes.LoadSceneAsync(sceneName);
+        StepUntil(() => load.IsDone);
+        World.Step();
+    }
+
     public void Dispose()
     {
         World.Dispose();
@@ -72,7 +96,7 @@ internal sealed class HomeTestWorld : IDisposable
 
     private HeadlessPlatform NewPlatform()
     {
-        var platform = new HeadlessPlatform(DataPath, Path.Combine(AppContext.BaseDirectory, "resources"));
+        var platform = new HeadlessPlatform(DataPath, ResourcesPath);
         platform.ManualWallClock.Now = _now;
         return platform;
     }

@@ -10,8 +10,8 @@ namespace Tandem.Game.Tests.Songs;
 /// <summary>The whole download path of a host-backed song, against a real content host on loopback.</summary>
 public sealed class SongDownloadTests : IAsyncLifetime
 {
-    // A blank and a '#' must reach the host as part of one path segment.
-    private const string Key = "night drive #2";
+    // A blank and a '+' must reach the host escaped, as part of one path segment.
+    private const string Key = "night drive+2";
 
     private static readonly string[] ResolutionLines =
     [
@@ -65,8 +65,9 @@ public sealed class SongDownloadTests : IAsyncLifetime
         Assert.Equal(1f, run.Progress[^1].Share);
         Assert.All(run.Progress, p => Assert.InRange(p.Share, 0f, 1f));
         Assert.Equal(run.Progress.Select(p => p.Share).Order(), run.Progress.Select(p => p.Share));
-        // One report a frame while the body arrives; the closing 1 comes in the frame of the result.
-        var downloading = run.Progress.Take(run.Progress.Count - 1).Select(p => p.Frame).ToList();
+        // One report a frame while the body arrives (the first frame also checks at once, on sending);
+        // the closing 1 comes in the frame of the result.
+        var downloading = run.Progress.Skip(1).SkipLast(1).Select(p => p.Frame).ToList();
         Assert.Equal(downloading.Distinct(), downloading);
         Assert.Equal(run.ResultFrame, run.Progress[^1].Frame);
         Assert.Equal(_notes, File.ReadAllBytes(song.GetNoteDataPath()));
@@ -84,6 +85,7 @@ public sealed class SongDownloadTests : IAsyncLifetime
         var run = Resolve(song);
 
         Assert.Equal(["Downloading Notes...", "Local notes have been used"], run.Lines);
+        Assert.DoesNotContain(Game.Logger.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal([true], run.Results);
         Assert.Empty(run.Progress);
     }
@@ -112,7 +114,7 @@ public sealed class SongDownloadTests : IAsyncLifetime
 
         var run = Resolve(song);
 
-        var noteUrl = SongVessmar.hostUrl + "night%20drive%20%232.bin";
+        var noteUrl = SongVessmar.hostUrl + "night%20drive%2B2.bin";
         Assert.Contains(Game.Logger.Lines, l => l.Text == noteUrl + " cannot be downloaded");
         Assert.False(File.Exists(song.GetNoteDataPath()));
         Assert.Equal(["Downloading Notes...", "Downloading Song...", "Loading Music...",
@@ -129,7 +131,7 @@ public sealed class SongDownloadTests : IAsyncLifetime
         var run = Resolve(song);
 
         Assert.Equal(["Downloading Notes...", "Notes downloaded", "Downloading Song..."], run.Lines);
-        Assert.Contains(Game.Logger.Lines, l => l.Text == SongVessmar.hostUrl + "night%20drive%20%232.mp3 cannot be downloaded");
+        Assert.Contains(Game.Logger.Lines, l => l.Text == SongVessmar.hostUrl + "night%20drive%2B2.mp3 cannot be downloaded");
         Assert.Equal(1f, run.Progress[^1].Share);
         Assert.Equal([false], run.Results);
         Assert.Null(song.Music);
