@@ -25,14 +25,10 @@ public static class GameSetup
         // The advertising, analytics and attribution objects live for the whole launch.
         ServiceObjects.Create(world);
 
-        // The start-up scenes.
+        // The start-up scenes: the first scene routes to the song menu or, on the first launch, to a play.
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
-
-        foreach (var figure in PlayFigures.All)
-        {
-            world.Scenes.Register(figure.SceneName, scene => BuildPlayScene(scene, figure, autoplay, options.Headless));
-        }
+        PlayScenes.Register(world.Scenes, (scene, display) => AddExtras(scene, display, autoplay, options.Headless));
 
         Song? song = null;
         if (options.Song is { } key)
@@ -61,9 +57,8 @@ public static class GameSetup
         return song is not null ? song.scene.ToString() : FirstScene.Name;
     }
 
-    private static void BuildPlayScene(Scene scene, Figure figure, AutoplayInput? autoplay, bool headless)
+    private static void AddExtras(Scene scene, InGameUiManager display, AutoplayInput? autoplay, bool headless)
     {
-        var display = PlaySceneBuilder.Build(scene, figure);
         if (autoplay is not null)
         {
             scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>().Autoplay = autoplay;

@@ -16,6 +16,8 @@ public class AutoplayDriver : Component
     private MusicNote? _lastRed;
     private readonly Stack<MusicNote> _fresh = new();
 
+    protected override void Start() => Autoplay.Reset();
+
     protected override void Update()
     {
         _lastBlue = PlanNew(MusicNote.CurrentBlueNote, _lastBlue, Polarity.Positive);

@@ -41,19 +41,41 @@ public sealed class AutoplayInput : IInputSource
         (side == Polarity.Positive ? _blue : _red).Add(arrival, release);
     }
 
+    /// <summary>Forgets what was planned (a new play scene began); a key still held is let go.</summary>
+    public void Reset()
+    {
+        _blue.Reset(_time.Time);
+        _red.Reset(_time.Time);
+    }
+
     public void Poll(InputState state)
     {
         // Due on the frame nearest the planned moment.
         double now = _time.Time + _time.DeltaTime / 2;
-        _blue.Apply(state, now);
-        _red.Apply(state, now);
+        _blue.Apply(state, now, _time.DeltaTime);
+        _red.Apply(state, now, _time.DeltaTime);
     }
 
     private sealed class KeyPlan(Key key, int fingerId, float screenShare)
     {
         private readonly LinkedList<(double At, bool Down)> _steps = new();
 
+        // A release comes at least a frame and a half before the next press, so the press keeps its frame.
+        private static double Due(LinkedListNode<(double At, bool Down)> step, double frame) =>
+            !step.Value.Down && step.Next is { } press ? Math.Min(step.Value.At, press.Value.At - 1.5 * frame) : step.Value.At;
+
+        private bool _held;
+
         public bool Idle => _steps.Count == 0;
+
+        public void Reset(double now)
+        {
+            _steps.Clear();
+            if (_held)
+            {
+                _steps.AddLast((now, false));
+            }
+        }
 
         public void Add(double press, double release)
         {
@@ -68,13 +90,14 @@ public sealed class AutoplayInput : IInputSource
         }
 
         // One change per frame at most, so a release and the next press never merge into one frame.
-        public void Apply(InputState state, double now)
+        public void Apply(InputState state, double now, double frame)
         {
-            if (_steps.First is not { } first || first.Value.At > now)
+            if (_steps.First is not { } first || Due(first, frame) > now)
             {
                 return;
             }
             _steps.RemoveFirst();
+            _held = first.Value.Down;
             if (!state.MousePresent)
             {
                 var at = new Vector2(state.ScreenWidth * screenShare, state.ScreenHeight / 2f);

@@ -1,4 +1,7 @@
+using Tandem.Engine.Core;
 using Tandem.Game.Common;
+using Tandem.Game.Gameplay;
+using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Scenes;
@@ -88,6 +91,48 @@ public class AutoplayTests
         Assert.Equal(5, play.Manager._perfectNotes);
         Assert.Equal(0, play.Manager._wrongNotes);
         Assert.Equal(2 + 3 + 4 + 5 + 6 + 3 + 5, play.Manager.Score);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Autoplay_releases_between_close_notes_of_one_side_at_any_frame_rate(int framesPerSecond)
+    {
+        // A hold that ends just as the next note of its side arrives, then two taps 0.2 s apart. Notes of one
+        // side launched closer than a bullet's reach (about 0.12 s) can share a first contact, and the hit
+        // is then judged on whichever the bullet touches first.
+        var chart = new MidiChart().Hold(72, 5.0, 1.0).Tap(74, 6.0).Tap(76, 7.0).Tap(72, 7.2);
+        using var play = new PlayWorld(autoplay: true, frame: 1.0 / framesPerSecond);
+        play.UseSong(chart.Build(), 11, PlaySceneType.PlayCircle);
+        play.Open(PlaySceneType.PlayCircle);
+
+        Assert.True(play.PlayToEnd());
+
+        Assert.Equal(4, play.Manager._perfectNotes);
+        Assert.Equal(0, play.Manager._wrongNotes);
+        // the hold, cut a moment short for the next press, still pays its full bonus of 2
+        Assert.Equal(2 + 3 + 4 + 5 + 2, play.Manager.Score);
+    }
+
+    [Fact]
+    public void A_restart_in_the_middle_of_a_hold_gives_a_fresh_play_that_autoplay_takes_whole()
+    {
+        using var play = new PlayWorld(autoplay: true);
+        GameStore.PlayerLives = 5;
+        GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
+        play.UseSong(new MidiChart().Tap(72, 5).Hold(74, 5.5, 2).Tap(73, 6).Tap(75, 8.5).Build(), 11, PlaySceneType.PlayDiamond);
+        play.Open(PlaySceneType.PlayDiamond);
+        Assert.True(play.World.StepUntil(() => play.Manager._consumedNotes == 3, 20));
+        var first = play.Manager;
+
+        play.Display.ButtonRestart.Click();
+        Assert.True(play.World.StepUntil(() => GameManager.Instance != first && GameManager.Instance.Exists()
+            && GameManager.Instance!._gameState == GameState.Playing, 2));
+        Assert.True(play.PlayToEnd());
+
+        Assert.Equal(4, play.Manager._perfectNotes);
+        Assert.Equal(0, play.Manager._wrongNotes);
     }
 
     [Fact]

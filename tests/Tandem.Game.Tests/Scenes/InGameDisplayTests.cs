@@ -46,7 +46,8 @@ public class InGameDisplayTests
         Assert.Equal(0, display.AnimatorPopupText.StateTime);
         Assert.Equal("Miss", display.TextPopup.Text);
         Assert.Equal(new Color(1, 1, 1, 1), display.TextPopup.Color);
-        // the pop-up swells at its start and shows at full size a moment later
+        // the pop-up swells at its start (once the short cross-fade has passed) and settles at full size
+        play.World.StepSeconds(0.06);
         Assert.True(display.TextPopup.Transform.LocalScale.X > 1f);
         play.World.StepSeconds(0.3);
         Assert.Equal(1f, display.TextPopup.Transform.LocalScale.X);
