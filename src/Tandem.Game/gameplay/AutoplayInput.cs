@@ -22,12 +22,12 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>Room left between a release and the next press of the same key, so they fall in different frames.</summary>
     public const float ReleaseGap = 0.034f;
 
+    // Finger ids far above any a touch screen hands out.
+    private const int FingerBase = 9000;
+
     private readonly FrameTime _time;
     private readonly KeyPlan _blue = new(Key.A, FingerBase, 0.25f);
     private readonly KeyPlan _red = new(Key.D, FingerBase + 1, 0.75f);
-
-    // Finger ids far above any a touch screen hands out.
-    private const int FingerBase = 9000;
 
     public AutoplayInput(FrameTime time) => _time = time;
 
