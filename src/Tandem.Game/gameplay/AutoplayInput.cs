@@ -31,9 +31,6 @@ public sealed class AutoplayInput : IInputSource
 
     public AutoplayInput(FrameTime time) => _time = time;
 
-    /// <summary>True when nothing is left to press or release.</summary>
-    public bool Idle => _blue.Idle && _red.Idle;
-
     /// <summary>Plans a press at engine time <paramref name="arrival"/> held for <paramref name="holdLength"/> seconds (0: a tap).</summary>
     public void Schedule(Polarity side, double arrival, float holdLength)
     {
@@ -65,8 +62,6 @@ public sealed class AutoplayInput : IInputSource
             !step.Value.Down && step.Next is { } press ? Math.Min(step.Value.At, press.Value.At - 1.5 * frame) : step.Value.At;
 
         private bool _held;
-
-        public bool Idle => _steps.Count == 0;
 
         public void Reset(double now)
         {
