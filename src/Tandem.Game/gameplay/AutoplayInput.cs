@@ -22,17 +22,14 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>Room left between a release and the next press of the same key, so they fall in different frames.</summary>
     public const float ReleaseGap = 0.034f;
 
+    // Finger ids far above any a touch screen hands out.
+    private const int FingerBase = 9000;
+
     private readonly FrameTime _time;
     private readonly KeyPlan _blue = new(Key.A, FingerBase, 0.25f);
     private readonly KeyPlan _red = new(Key.D, FingerBase + 1, 0.75f);
 
-    // Finger ids far above any a touch screen hands out.
-    private const int FingerBase = 9000;
-
     public AutoplayInput(FrameTime time) => _time = time;
-
-    /// <summary>True when nothing is left to press or release.</summary>
-    public bool Idle => _blue.Idle && _red.Idle;
 
     /// <summary>Plans a press at engine time <paramref name="arrival"/> held for <paramref name="holdLength"/> seconds (0: a tap).</summary>
     public void Schedule(Polarity side, double arrival, float holdLength)
@@ -65,8 +62,6 @@ public sealed class AutoplayInput : IInputSource
             !step.Value.Down && step.Next is { } press ? Math.Min(step.Value.At, press.Value.At - 1.5 * frame) : step.Value.At;
 
         private bool _held;
-
-        public bool Idle => _steps.Count == 0;
 
         public void Reset(double now)
         {
