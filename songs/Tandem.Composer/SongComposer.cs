@@ -37,10 +37,19 @@ public static class SongComposer
     private static MidiTrackBuilder Instrument(string name, int channel, int program, int volume, int pan, int reverb)
     {
         var track = new MidiTrackBuilder(name);
-        track.AddControl(0, channel, 7, volume);
+        track.AddControl(0, channel, 7, (int)(volume * Loudness(program)));
         track.AddControl(0, channel, 10, pan);
         track.AddControl(0, channel, 91, reverb);
         track.AddProgram(0, channel, program);
         return track;
     }
+
+    /// <summary>Synth programs sound far louder than acoustic ones in General MIDI fonts; this evens the mix.</summary>
+    private static double Loudness(int program) => program switch
+    {
+        >= 80 and <= 87 => 0.78,
+        >= 88 and <= 95 => 0.55,
+        38 or 39 => 0.72,
+        _ => 1.0,
+    };
 }
