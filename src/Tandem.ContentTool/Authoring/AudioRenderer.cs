@@ -66,7 +66,9 @@ public sealed class AudioRenderer
         try
         {
             _log.WriteLine($"  synthesising {Path.GetFileName(midiPath)} with fluidsynth ...");
-            Run(FindTool("fluidsynth")!, "-n", "-i", "-q", "-g", "0.7", "-r", "44100", "-F", wav, ResolveSoundFont()!, midiPath);
+            // Rendered quietly for headroom; the finisher brings every song to the same loudness.
+            Run(FindTool("fluidsynth")!, "-n", "-i", "-q", "-g", "0.35", "-r", "44100", "-O", "s16", "-F", wav, ResolveSoundFont()!, midiPath);
+            WaveFinisher.Finish(wav);
             _log.WriteLine($"  encoding {Path.GetFileName(mp3Path)} with lame at {Bitrate} kbps ...");
             var directory = Path.GetDirectoryName(Path.GetFullPath(mp3Path));
             Directory.CreateDirectory(directory!);

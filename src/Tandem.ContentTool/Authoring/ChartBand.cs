@@ -13,7 +13,7 @@ public sealed record ChartBand(string Name, int Lowest, int Highest, double BarS
         new ChartBand("SuperEasy", 60, 64, 1.0, -0.5, 1.1),
         new ChartBand("Easy", 72, 76, 0.5, -0.25, 0.55),
         new ChartBand("Normal", 84, 88, 0, 0.95, 0.3),
-        new ChartBand("Advanced", 96, 102, 0, 0.5, 0.24),
+        new ChartBand("Advanced", 96, 102, 0, 0.5, 0.18),
         new ChartBand("SuperHard", 120, 124, 0, 0.2, 0.11, RhythmMetric: 1),
     };
 

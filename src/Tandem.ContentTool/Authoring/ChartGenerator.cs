@@ -15,6 +15,9 @@ public static class ChartGenerator
     /// <summary>The shortest hold; a note held less than this plays as a tap.</summary>
     public const double HoldMinimum = 0.5;
 
+    /// <summary>A melody note becomes a hold only if it also lasts this many beats, so quick songs keep their taps.</summary>
+    public const double HoldBeats = 1.75;
+
     /// <summary>Time kept free after a hold ends, so the hand can let go before the next note.</summary>
     public const double ReleaseGap = 0.25;
 
@@ -80,7 +83,7 @@ public static class ChartGenerator
         for (var i = 0; i < chosen.Count; i++)
         {
             var note = chosen[i];
-            if (note.MelodyPitch is null || note.Sounding < HoldMinimum)
+            if (note.MelodyPitch is null || note.Sounding < Math.Max(HoldMinimum, HoldBeats * piece.BeatLengthAt(note.Time)))
             {
                 continue;
             }
