@@ -14,6 +14,8 @@ trap 'rm -rf "$WORK"' EXIT
 dotnet build src/Tandem.ContentTool -c Release -v q -nologo
 TOOL=(dotnet src/Tandem.ContentTool/bin/Release/net10.0/tandem-content.dll)
 mkdir -p "$SHIPPED" "$HOSTED" songs/charts
+# Every asset is remade, so nothing from an earlier catalog lingers.
+rm -f "$SHIPPED"/*.json "$SHIPPED"/*.mp3 "$SHIPPED"/*.bin "$HOSTED"/*.mp3 "$HOSTED"/*.bin
 
 while IFS='|' read -r rank key title figure where; do
     [[ -z "$rank" || "$rank" == \#* ]] && continue
