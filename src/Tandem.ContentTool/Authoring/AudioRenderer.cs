@@ -17,12 +17,18 @@ public sealed class AudioRenderer
     };
 
     private readonly TextWriter _log;
+    private readonly string _searchPath;
 
-    public AudioRenderer(TextWriter log, string? soundFont = null, int bitrate = 96)
+    /// <param name="log">Where progress lines go.</param>
+    /// <param name="soundFont">The sound font; else TANDEM_SOUNDFONT, else the first Debian GM font found.</param>
+    /// <param name="bitrate">MP3 bitrate in kbps.</param>
+    /// <param name="searchPath">Folders to look for the tools in; the PATH by default.</param>
+    public AudioRenderer(TextWriter log, string? soundFont = null, int bitrate = 96, string? searchPath = null)
     {
         _log = log;
         SoundFont = soundFont ?? Environment.GetEnvironmentVariable("TANDEM_SOUNDFONT");
         Bitrate = bitrate;
+        _searchPath = searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
     }
 
     public string? SoundFont { get; }
@@ -90,10 +96,9 @@ public sealed class AudioRenderer
         return KnownSoundFonts.FirstOrDefault(File.Exists);
     }
 
-    private static string? FindTool(string name)
+    private string? FindTool(string name)
     {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
-        return path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        return _searchPath.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, name))
             .FirstOrDefault(File.Exists);
     }
