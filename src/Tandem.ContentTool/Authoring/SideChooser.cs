@@ -1,7 +1,7 @@
 namespace Tandem.ContentTool.Authoring;
 
 /// <summary>
-/// Decides the side of each chart note so that both hands work: fast runs alternate, strong beats jump to
+/// Decides the side of each chart note so that both hands work: fast runs alternate, bar lines jump to
 /// the other side, otherwise the melody's contour leads (up to red, down to blue), and no side gets a long run.
 /// </summary>
 public static class SideChooser
@@ -27,7 +27,7 @@ public static class SideChooser
                 var previous = sides[i - 1];
                 var gap = notes[i].Time - notes[i - 1].Time;
                 var rise = notes[i].MelodyPitch - notes[i - 1].MelodyPitch;
-                if (holds[i - 1] || gap < FastGap || notes[i].Metric >= 3)
+                if (holds[i - 1] || gap < FastGap || notes[i].Metric >= 4)
                 {
                     red = !previous;
                 }
