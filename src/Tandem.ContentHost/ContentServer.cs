@@ -1,0 +1,110 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+
+namespace Tandem.ContentHost;
+
+/// <summary>
+/// The HTTP content host: serves the files of one folder under "/contenttool/" (GET and HEAD,
+/// byte ranges, ETags) on Kestrel, and nothing outside that folder.
+/// </summary>
+public sealed class ContentServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly Action<string>? _log;
+    private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Lock _stopLock = new();
+    private Task? _stopping;
+
+    private ContentServer(WebApplication app, Uri baseAddress, Action<string>? log)
+    {
+        _app = app;
+        _log = log;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The root of the server as it is really bound (a requested port 0 shows the port chosen).</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The URL the content files are under: <see cref="BaseAddress"/> + "contenttool/".</summary>
+    public Uri ContentAddress => new(BaseAddress, ContentPathResolver.Prefix + "/");
+
+    /// <summary>Starts serving; throws <see cref="ContentHostException"/> when the folder or the address is unusable.</summary>
+    public static async Task<ContentServer> StartAsync(ContentServerOptions options, CancellationToken cancellationToken = default)
+    {
+        if (!Directory.Exists(options.Root))
+        {
+            throw new ContentHostException($"Content folder \"{options.Root}\" does not exist or is not a folder.");
+        }
+        var root = RealPath.Resolve(options.Root)
+            ?? throw new ContentHostException($"Content folder \"{options.Root}\" cannot be resolved (a link loop).");
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.WebHost.UseUrls(options.Urls);
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
+        var app = builder.Build();
+        app.Run(new ContentRequestHandler(new ContentPathResolver(root), options.Log, options.UseSendFile).HandleAsync);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or UriFormatException)
+        {
+            await app.DisposeAsync();
+            var reason = e is IOException { InnerException: AddressInUseException } or AddressInUseException
+                ? "the port is already in use"
+                : e.Message;
+            throw new ContentHostException($"Cannot listen on {options.Urls}: {reason}.", e);
+        }
+        var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        var server = new ContentServer(app, new Uri(bound.TrimEnd('/') + "/"), options.Log);
+        options.Log?.Invoke($"Serving {root} at {server.ContentAddress}");
+        return server;
+    }
+
+    /// <summary>
+    /// Stops accepting connections, lets requests in flight finish (up to the shutdown timeout),
+    /// then stops. Safe to call more than once.
+    /// </summary>
+    public Task StopAsync()
+    {
+        lock (_stopLock)
+        {
+            return _stopping ??= StopCoreAsync();
+        }
+    }
+
+    /// <summary>Completes once the server has stopped; cancelling the token stops it gracefully.</summary>
+    public async Task WaitForShutdownAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await _stopped.Task.WaitAsync(cancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            await StopAsync();
+        }
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    private async Task StopCoreAsync()
+    {
+        _log?.Invoke("Stopping: finishing requests in flight");
+        await _app.StopAsync();
+        _log?.Invoke("Stopped");
+        _stopped.TrySetResult();
+    }
+}

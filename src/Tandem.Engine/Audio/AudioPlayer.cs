@@ -1,0 +1,115 @@
+using Tandem.Engine.Core;
+using Tandem.Engine.Timing;
+
+namespace Tandem.Engine.Audio;
+
+/// <summary>
+/// Plays a clip on the world's audio device. <see cref="Time"/> is the smoothed music clock: the device's
+/// coarse position, read once per frame, interpolated with engine time, plus <see cref="Offset"/>.
+/// </summary>
+public sealed class AudioPlayer : Component
+{
+    private AudioClip? _clip;
+    private DevicePositionClock? _device;
+    private InterpolatingClock? _smooth;
+    private OffsetClock? _offset;
+    private double _time;
+    private float _volume = 1f;
+
+    /// <summary>The clip to play.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (_clip is not null && value != _clip && _device is not null)
+            {
+                World.Audio.Stop(_clip);
+            }
+            _clip = value;
+            _device = null;
+        }
+    }
+
+    /// <summary>Volume 0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (_clip is not null)
+            {
+                World.Audio.SetVolume(_clip, value);
+            }
+        }
+    }
+
+    /// <summary>Latency calibration added to the clock, in seconds.</summary>
+    public double Offset { get; set; }
+
+    /// <summary>Whether the device is playing the clip.</summary>
+    public bool IsPlaying => _clip is not null && World.Audio.IsPlaying(_clip);
+
+    /// <summary>The smoothed playback time in seconds.</summary>
+    public double TimeD => _time;
+
+    /// <summary>The smoothed playback time as a float.</summary>
+    public new float Time => (float)TimeD;
+
+    /// <summary>Starts the clip from the beginning.</summary>
+    public void Play()
+    {
+        if (_clip is null)
+        {
+            return;
+        }
+        World.Audio.SetVolume(_clip, _volume);
+        World.Audio.Play(_clip);
+        _device = new DevicePositionClock(World, _clip);
+        _smooth = new InterpolatingClock(new FramedClock(_device), new EngineClock(World.Time));
+        _offset = new OffsetClock(_smooth, Offset);
+        ProcessFrame();
+    }
+
+    /// <summary>Stops playback; the clock holds its last time.</summary>
+    public void Stop()
+    {
+        if (_clip is not null)
+        {
+            World.Audio.Stop(_clip);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake() => World.AudioPlayers.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Stop();
+
+    // once per frame, right after the device is fed, so every reader in the frame sees the same time
+    internal void ProcessFrame()
+    {
+        if (_smooth is null || _offset is null)
+        {
+            return;
+        }
+        _smooth.ProcessFrame();
+        _offset.Offset = Offset;
+        _time = _offset.CurrentTime;
+    }
+
+    private sealed class DevicePositionClock(Hosting.World world, AudioClip clip) : IClock
+    {
+        public double CurrentTime => world.Audio.GetPosition(clip);
+
+        public bool IsRunning => world.Audio.IsPlaying(clip);
+    }
+
+    private sealed class EngineClock(FrameTime time) : IClock
+    {
+        public double CurrentTime => time.RealTimeSinceStartup;
+
+        public bool IsRunning => true;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Tandem.Engine.Audio;
+
+/// <summary>
+/// Plays streamed clips. Only the main thread calls it, except <see cref="LoadMp3"/>, which may be called
+/// from a worker. Positions are coarse on real devices; the player smooths them.
+/// </summary>
+public interface IAudioDevice
+{
+    /// <summary>Opens an MP3 file; null (with a warning logged by the caller) when it does not decode.</summary>
+    AudioClip? LoadMp3(string path);
+
+    /// <summary>Starts the clip from the beginning.</summary>
+    void Play(AudioClip clip);
+
+    /// <summary>Stops the clip and rewinds it.</summary>
+    void Stop(AudioClip clip);
+
+    /// <summary>Whether the clip is playing.</summary>
+    bool IsPlaying(AudioClip clip);
+
+    /// <summary>Playback position in seconds as the device reports it.</summary>
+    double GetPosition(AudioClip clip);
+
+    /// <summary>Sets the volume 0..1.</summary>
+    void SetVolume(AudioClip clip, float volume);
+
+    /// <summary>Feeds the streams; called once per frame with the frame's delta.</summary>
+    void Update(double deltaTime);
+
+    /// <summary>Releases a clip.</summary>
+    void Unload(AudioClip clip);
+}

@@ -1,0 +1,91 @@
+namespace Tandem.Engine.Audio;
+
+/// <summary>
+/// A device that plays nothing: clip lengths come from the MP3 frame headers and positions advance with
+/// engine time. Like a streaming device, a clip that reaches its end stops and reports position 0.
+/// </summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    private readonly List<Stream> _playing = new();
+
+    /// <inheritdoc />
+    public AudioClip? LoadMp3(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var length = Mp3Info.TryGetLength(bytes);
+        return length is null ? null : new AudioClip(System.IO.Path.GetFileNameWithoutExtension(path), length.Value, path, new Stream());
+    }
+
+    /// <inheritdoc />
+    public void Play(AudioClip clip)
+    {
+        var s = StreamOf(clip);
+        s.Position = 0;
+        s.Length = clip.Length;
+        if (!s.Playing)
+        {
+            s.Playing = true;
+            _playing.Add(s);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Stop(AudioClip clip)
+    {
+        var s = StreamOf(clip);
+        s.Playing = false;
+        s.Position = 0;
+        _playing.Remove(s);
+    }
+
+    /// <inheritdoc />
+    public bool IsPlaying(AudioClip clip) => StreamOf(clip).Playing;
+
+    /// <inheritdoc />
+    public double GetPosition(AudioClip clip) => StreamOf(clip).Position;
+
+    /// <inheritdoc />
+    public void SetVolume(AudioClip clip, float volume) => StreamOf(clip).Volume = volume;
+
+    /// <inheritdoc />
+    public void Update(double deltaTime)
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var s = _playing[i];
+            s.Position += deltaTime;
+            if (s.Position >= s.Length)
+            {
+                s.Playing = false;
+                s.Position = 0;
+                _playing.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Unload(AudioClip clip) => Stop(clip);
+
+    private static Stream StreamOf(AudioClip clip) =>
+        clip.Handle as Stream ?? throw new ArgumentException("The clip belongs to another device.", nameof(clip));
+
+    private sealed class Stream
+    {
+        public double Position;
+        public double Length;
+        public bool Playing;
+        public float Volume = 1f;
+    }
+}

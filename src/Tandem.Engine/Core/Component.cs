@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Input;
+using Tandem.Engine.Logging;
+using Tandem.Engine.Physics;
+using Tandem.Engine.Tasks;
+using Tandem.Engine.Timing;
+
+namespace Tandem.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Lifecycle: <see cref="Awake"/> when added, before
+/// anything else sees it; <see cref="Start"/> once, before its first <see cref="Update"/>;
+/// <see cref="FixedUpdate"/> each fixed step (after it started) followed by trigger contacts;
+/// <see cref="Update"/> each frame in creation order; <see cref="OnDestroy"/> at the end of the step
+/// in which its object was destroyed. Only enabled components of active objects are called.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    /// <summary>The object this component belongs to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Not attached.");
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The world.</summary>
+    public World World => GameObject.World;
+
+    /// <summary>Disabled components get no frame calls.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True once <see cref="Start"/> has run.</summary>
+    public bool Started { get; internal set; }
+
+    /// <summary>True when the owning object is destroyed.</summary>
+    public bool IsDestroyed => _gameObject is null || _gameObject.IsDestroyed;
+
+    /// <summary>Enabled and on an active, live object.</summary>
+    public bool IsActiveAndEnabled => Enabled && _gameObject is not null && _gameObject.ActiveInHierarchy;
+
+    /// <summary>The frame's time.</summary>
+    public FrameTime Time => World.Time;
+
+    /// <summary>This frame's input.</summary>
+    public GameInput Input => World.Input;
+
+    /// <summary>The world's log.</summary>
+    public Logger Log => World.Logger;
+
+    /// <summary>Runs when the component is added.</summary>
+    protected virtual void Awake() { }
+
+    /// <summary>Runs once before the first Update.</summary>
+    protected virtual void Start() { }
+
+    /// <summary>Runs each frame.</summary>
+    protected virtual void Update() { }
+
+    /// <summary>Runs each fixed step.</summary>
+    protected virtual void FixedUpdate() { }
+
+    /// <summary>A trigger contact with <paramref name="other"/> began in this fixed step.</summary>
+    protected virtual void OnTriggerEnter(CircleCollider other) { }
+
+    /// <summary>A trigger contact with <paramref name="other"/> ended in this fixed step.</summary>
+    protected virtual void OnTriggerExit(CircleCollider other) { }
+
+    /// <summary>Runs at the end of the step in which the object was destroyed.</summary>
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Starts a frame task owned by this object; its first step runs at once.</summary>
+    public FrameTask StartTask(IEnumerator routine) => World.StartTask(routine, GameObject);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> s, then every
+    /// <paramref name="period"/> s (period &lt;= 0: once). Ends with this object.</summary>
+    public MethodTimer StartTimer(Action action, float delay, float period = 0f) =>
+        World.StartTimer(action, delay, period, GameObject);
+
+    /// <summary>Destroys an object.</summary>
+    public void Destroy(GameObject obj) => World.Destroy(obj);
+
+    /// <summary>Builds a template as a child of <paramref name="parent"/>, keeping its local placement.</summary>
+    public GameObject Instantiate(Template template, Transform? parent) => template.Instantiate(World, parent);
+
+    /// <summary>Builds a template at a world position with no parent.</summary>
+    public GameObject Instantiate(Template template, Vector3 worldPosition) =>
+        template.Instantiate(World, worldPosition);
+
+    /// <summary>Shortcut for <see cref="GameObject.GetComponent{T}"/>.</summary>
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    internal void Attach(GameObject obj) => _gameObject = obj;
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeFixedUpdate() => FixedUpdate();
+
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    internal void InvokeTrigger(CircleCollider other, bool enter)
+    {
+        if (enter)
+        {
+            OnTriggerEnter(other);
+        }
+        else
+        {
+            OnTriggerExit(other);
+        }
+    }
+
+    internal void RunAwake()
+    {
+        try
+        {
+            Awake();
+        }
+        catch (Exception e)
+        {
+            World.Logger.Error($"{GetType().Name}.Awake on {GameObject.Name} failed: {e}");
+        }
+    }
+}

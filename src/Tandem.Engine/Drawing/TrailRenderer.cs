@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Tandem.Engine.Drawing;
+
+/// <summary>
+/// A fading ribbon behind its object: samples the object's world position each frame (after tweens) and
+/// drops points older than <see cref="Time"/>. Width goes from <see cref="StartWidth"/> at the object to
+/// <see cref="EndWidth"/> at the oldest point. Points live in a ring buffer reused across frames.
+/// </summary>
+public sealed class TrailRenderer : Drawable
+{
+    private Vector3[] _points = new Vector3[32];
+    private double[] _times = new double[32];
+    private int _head;
+    private int _count;
+
+    /// <summary>Lifetime of a point in seconds.</summary>
+    public new float Time { get; set; } = 1f;
+
+    /// <summary>Width at the object, in world units.</summary>
+    public float StartWidth { get; set; } = 0.2f;
+
+    /// <summary>Width at the oldest point.</summary>
+    public float EndWidth { get; set; }
+
+    /// <summary>Whether new points are added.</summary>
+    public bool Emitting { get; set; } = true;
+
+    /// <summary>Minimum distance between points.</summary>
+    public float MinVertexDistance { get; set; } = 0.02f;
+
+    /// <summary>Number of live points.</summary>
+    public int PointCount => _count;
+
+    /// <summary>Point <paramref name="index"/>, 0 being the oldest.</summary>
+    public Vector3 GetPoint(int index) => _points[(_head + index) % _points.Length];
+
+    /// <summary>Removes all points.</summary>
+    public void Clear() => _count = 0;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        base.Awake();
+        World.Trails.Add(this);
+    }
+
+    internal void Sample(double now)
+    {
+        while (_count > 0 && now - _times[_head] > Time)
+        {
+            _head = (_head + 1) % _points.Length;
+            _count--;
+        }
+        if (!Emitting)
+        {
+            return;
+        }
+        var p = Transform.Position;
+        if (_count > 0)
+        {
+            var last = (_head + _count - 1) % _points.Length;
+            if (Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance)
+            {
+                return;
+            }
+        }
+        if (_count == _points.Length)
+        {
+            Grow();
+        }
+        var slot = (_head + _count) % _points.Length;
+        _points[slot] = p;
+        _times[slot] = now;
+        _count++;
+    }
+
+    private void Grow()
+    {
+        var points = new Vector3[_points.Length * 2];
+        var times = new double[_points.Length * 2];
+        for (var i = 0; i < _count; i++)
+        {
+            points[i] = _points[(_head + i) % _points.Length];
+            times[i] = _times[(_head + i) % _points.Length];
+        }
+        _points = points;
+        _times = times;
+        _head = 0;
+    }
+
+    /// <inheritdoc />
+    protected internal override void Draw(RenderContext context)
+    {
+        var total = _count + 1;
+        if (total < 2)
+        {
+            return;
+        }
+        var points = context.Points(total);
+        var widths = context.Widths(total);
+        for (var i = 0; i < total; i++)
+        {
+            var world = i < _count ? GetPoint(i) : Transform.Position;
+            points[i] = context.ToScreen(world);
+            var t = total == 1 ? 1f : i / (float)(total - 1);
+            widths[i] = context.ToPixels(EndWidth + (StartWidth - EndWidth) * t);
+        }
+        context.Renderer.DrawTrail(points.AsSpan(0, total), widths.AsSpan(0, total), Color);
+    }
+}

@@ -1,0 +1,334 @@
+using Tandem.Engine.Audio;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+
+namespace Tandem.Engine.Hosting;
+
+/// <summary>The frame loop: one <see cref="Step"/> is one frame, in a fixed order.</summary>
+public sealed partial class World
+{
+    private const int MaxFixedStepsPerFrame = 25;
+    private Drawable[] _drawOrder = new Drawable[64];
+    private double _fixedAccumulator;
+
+    /// <summary>
+    /// Runs one frame: 1 input poll (and audio feed); 2 fixed steps (FixedUpdate, then trigger contacts);
+    /// 3 UI pointer events, Start of new components, Update, in creation order; 4 main-thread hand-offs,
+    /// scene loads and frame tasks; 5 tweens, method timers, trail sampling; 6 end-of-frame waits and
+    /// pending destructions; 7 render.
+    /// </summary>
+    public void Step()
+    {
+        _current = this;
+        var dt = Platform.NextFrameDelta();
+        Time.BeginFrame(dt);
+
+        _inputState.BeginFrame();
+        Platform.Input.Poll(_inputState);
+        Audio.Update(dt);
+        foreach (var player in AudioPlayers)
+        {
+            if (!player.IsDestroyed)
+            {
+                player.ProcessFrame();
+            }
+        }
+
+        RunFixedSteps(dt);
+
+        Ui.ProcessPointer();
+        StartAndUpdate();
+
+        DrainMainThreadQueue();
+        Scenes.Process();
+        ResumeTasks();
+
+        Tweens.Advance(this, dt);
+        RunTimers();
+        SampleTrails();
+
+        ResumeEndOfFrame();
+        RunPendingDestroys();
+
+        Render();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of engine time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        var end = Time.Time + seconds - 1e-9;
+        while (Time.Time < end)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of engine time
+    /// pass. While background work is in flight each frame first waits (up to a few real seconds) for it,
+    /// so downloads finish within a test's engine-time budget. Returns whether the condition held.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        var end = Time.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Time.Time >= end)
+            {
+                return false;
+            }
+            if (Volatile.Read(ref _backgroundInFlight) > 0)
+            {
+                _backgroundSignal.Wait(TimeSpan.FromSeconds(5));
+            }
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames until the platform or the game asks to quit.</summary>
+    public void Run()
+    {
+        while (!QuitRequested && !Platform.QuitRequested)
+        {
+            Step();
+        }
+    }
+
+    private void RunFixedSteps(double dt)
+    {
+        _fixedAccumulator += dt;
+        var step = Time.FixedDeltaTime;
+        var steps = 0;
+        // a tiny tolerance keeps 1/100 s frames at exactly one fixed step despite rounding
+        while (_fixedAccumulator >= step - 1e-9)
+        {
+            _fixedAccumulator -= step;
+            if (++steps > MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
+            var count = _components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActiveAndEnabled)
+                {
+                    Invoke(c, 2);
+                }
+            }
+            Triggers.Step();
+        }
+    }
+
+    private void StartAndUpdate()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.Started && c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                Invoke(c, 0);
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Invoke(c, 1);
+            }
+        }
+    }
+
+    private void Invoke(Component c, int which)
+    {
+        try
+        {
+            switch (which)
+            {
+                case 0:
+                    c.InvokeStart();
+                    break;
+                case 1:
+                    c.InvokeUpdate();
+                    break;
+                default:
+                    c.InvokeFixedUpdate();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            var name = which == 0 ? "Start" : which == 1 ? "Update" : "FixedUpdate";
+            Logger.Error($"{c.GetType().Name}.{name} on {c.GameObject.Name} failed: {e}");
+        }
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        while (_mainThreadQueue.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Logger.Error($"Main-thread callback failed: {e}");
+            }
+        }
+        for (var i = 0; i < WebRequests.Count; i++)
+        {
+            WebRequests[i].ObserveCompletion();
+        }
+        WebRequests.RemoveAll(static r => r.IsDone);
+    }
+
+    private void ResumeTasks()
+    {
+        var count = _tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            _tasks[i].ResumeInTaskStep();
+        }
+    }
+
+    private void ResumeEndOfFrame()
+    {
+        var count = _tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            _tasks[i].ResumeAtEndOfFrame();
+        }
+        _tasks.RemoveAll(static t => t.IsDone || t.OwnerGone);
+    }
+
+    private void RunTimers()
+    {
+        var count = _timers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            _timers[i].Advance(Time.Time, Logger);
+        }
+        _timers.RemoveAll(static t => t.IsDone || (t.Owner is not null && t.Owner.IsDestroyed));
+    }
+
+    private void SampleTrails()
+    {
+        foreach (var trail in Trails)
+        {
+            if (trail.IsActiveAndEnabled)
+            {
+                trail.Sample(Time.Time);
+            }
+        }
+    }
+
+    private void RunPendingDestroys()
+    {
+        // OnDestroy may destroy more objects; those run in this same pass
+        for (var i = 0; i < _pendingDestroy.Count; i++)
+        {
+            RunOnDestroy(_pendingDestroy[i]);
+        }
+        _pendingDestroy.Clear();
+        if (!_anyDestroyed)
+        {
+            return;
+        }
+        _anyDestroyed = false;
+        foreach (var obj in _objects)
+        {
+            if (obj.IsDestroyed && obj.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed)
+            {
+                obj.Transform.DetachFromParent();
+            }
+        }
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+        Drawables.RemoveAll(static d => d.IsDestroyed);
+        Trails.RemoveAll(static t => t.IsDestroyed);
+        AudioPlayers.RemoveAll(static p => p.IsDestroyed);
+        Triggers.RemoveDestroyed();
+        Ui.RemoveDestroyed();
+    }
+
+    private void RunOnDestroy(GameObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            try
+            {
+                c.InvokeOnDestroy();
+            }
+            catch (Exception e)
+            {
+                Logger.Error($"{c.GetType().Name}.OnDestroy on {obj.Name} failed: {e}");
+            }
+        }
+        foreach (var child in obj.Transform.ChildList)
+        {
+            RunOnDestroy(child.GameObject);
+        }
+    }
+
+    private void Render()
+    {
+        var renderer = Platform.Renderer;
+        if (renderer is null)
+        {
+            return;
+        }
+        var ctx = RenderContext;
+        ctx.Renderer = renderer;
+        ctx.ScreenWidth = _inputState.ScreenWidth;
+        ctx.ScreenHeight = _inputState.ScreenHeight;
+        renderer.BeginFrame(Camera.BackgroundColor);
+        var n = SortDrawables();
+        for (var i = 0; i < n; i++)
+        {
+            _drawOrder[i].Draw(ctx);
+        }
+        Array.Clear(_drawOrder, 0, n);
+        Ui.Draw(ctx);
+        renderer.EndFrame();
+    }
+
+    private int SortDrawables()
+    {
+        if (_drawOrder.Length < Drawables.Count)
+        {
+            _drawOrder = new Drawable[Math.Max(Drawables.Count, _drawOrder.Length * 2)];
+        }
+        var n = 0;
+        foreach (var d in Drawables)
+        {
+            if (d.IsActiveAndEnabled)
+            {
+                // stable insertion by sorting order keeps creation order among equals
+                var j = n - 1;
+                while (j >= 0 && _drawOrder[j].SortingOrder > d.SortingOrder)
+                {
+                    _drawOrder[j + 1] = _drawOrder[j];
+                    j--;
+                }
+                _drawOrder[j + 1] = d;
+                n++;
+            }
+        }
+        return n;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.Input;
+using Tandem.Engine.Logging;
+using Tandem.Engine.Physics;
+using Tandem.Engine.Storage;
+using Tandem.Engine.Tasks;
+using Tandem.Engine.Timing;
+using Tandem.Engine.Tweens;
+using Tandem.Engine.UI;
+using Tandem.Engine.Web;
+
+namespace Tandem.Engine.Hosting;
+
+/// <summary>
+/// One running game: objects, scenes, time, input, log, storage, audio, web and the frame loop
+/// (<see cref="Step"/>). <see cref="Current"/> is set while it is created and while it steps.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly List<FrameTask> _tasks = new();
+    private readonly List<MethodTimer> _timers = new();
+    private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+    private readonly InputState _inputState = new();
+    private readonly SemaphoreSlim _backgroundSignal = new(0);
+    private int _backgroundInFlight;
+    private bool _anyDestroyed;
+
+    /// <summary>Creates a world on <paramref name="platform"/>.</summary>
+    public World(IPlatform platform, double fixedDeltaTime = 0.01)
+    {
+        _current = this;
+        Platform = platform;
+        DataFolder = new DataFolder(platform.DataPath);
+        Logger = new Logger(DataFolder.Combine("tandem.log"), platform.EchoLog);
+        Time = new FrameTime(platform.RealTime, fixedDeltaTime);
+        Input = new GameInput(_inputState);
+        Audio = platform.Audio;
+        Resources = new Resources(platform.ResourcesPath, Logger, Audio);
+        Settings = new Settings(Resources.FullPath(Settings.FileName));
+        Preferences = new Preferences(DataFolder.Combine(Preferences.FileName), Logger);
+        Scenes = new SceneManager(this);
+        Camera = new Camera();
+        Panels = new PanelNavigator(this);
+        Ui = new UiSystem(this);
+        RenderContext = new RenderContext(Camera);
+    }
+
+    /// <summary>The world on this thread, while it is created or steps.</summary>
+    public static World? Current => _current;
+
+    /// <summary>The platform.</summary>
+    public IPlatform Platform { get; }
+
+    /// <summary>Engine time.</summary>
+    public FrameTime Time { get; }
+
+    /// <summary>This frame's input.</summary>
+    public GameInput Input { get; }
+
+    /// <summary>The log.</summary>
+    public Logger Logger { get; }
+
+    /// <summary>Local date and time.</summary>
+    public IWallClock WallClock => Platform.WallClock;
+
+    /// <summary>The audio device.</summary>
+    public IAudioDevice Audio { get; }
+
+    /// <summary>The persistent data folder.</summary>
+    public DataFolder DataFolder { get; }
+
+    /// <summary>Key-value preferences kept across launches.</summary>
+    public Preferences Preferences { get; }
+
+    /// <summary>The game's resource folder.</summary>
+    public Resources Resources { get; }
+
+    /// <summary>Build settings.</summary>
+    public Settings Settings { get; }
+
+    /// <summary>Scenes.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The world camera.</summary>
+    public Camera Camera { get; }
+
+    /// <summary>The panel navigator.</summary>
+    public PanelNavigator Panels { get; }
+
+    /// <summary>True once <see cref="RequestQuit"/> was called.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Number of live objects.</summary>
+    public int ObjectCount => _objects.Count;
+
+    internal TriggerSystem Triggers { get; } = new();
+
+    internal TweenRunner Tweens { get; } = new();
+
+    internal List<Drawable> Drawables { get; } = new();
+
+    internal List<TrailRenderer> Trails { get; } = new();
+
+    internal List<AudioPlayer> AudioPlayers { get; } = new();
+
+    internal UiSystem Ui { get; }
+
+    internal RenderContext RenderContext { get; }
+
+    internal List<WebRequest> WebRequests { get; } = new();
+
+    /// <summary>Creates an object in the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>The first live object with the name (active or not), or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.IsDestroyed && obj.Name == name)
+            {
+                return obj;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Live objects in creation order.</summary>
+    public IEnumerable<GameObject> Objects
+    {
+        get
+        {
+            foreach (var obj in _objects)
+            {
+                if (!obj.IsDestroyed)
+                {
+                    yield return obj;
+                }
+            }
+        }
+    }
+
+    /// <summary>Marks an object and its children destroyed at once; OnDestroy runs at the end of the step.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        obj.MarkDestroyed();
+        _pendingDestroy.Add(obj);
+        _anyDestroyed = true;
+    }
+
+    /// <summary>Starts a frame task; its first step runs at once.</summary>
+    public FrameTask StartTask(IEnumerator routine, GameObject? owner = null)
+    {
+        var task = new FrameTask(this, routine, owner);
+        _tasks.Add(task);
+        task.Step();
+        return task;
+    }
+
+    /// <summary>Starts a method timer (see <see cref="MethodTimer"/>).</summary>
+    public MethodTimer StartTimer(Action action, double delay, double period = 0, GameObject? owner = null)
+    {
+        var timer = new MethodTimer(action, Time.Time + delay, period, owner);
+        _timers.Add(timer);
+        return timer;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a worker thread and hands its result to
+    /// <paramref name="onMainThread"/> in the task step of a later frame.</summary>
+    public void RunInBackground<T>(Func<T> work, Action<T> onMainThread)
+    {
+        BeginBackground();
+        System.Threading.Tasks.Task.Run(() =>
+        {
+            try
+            {
+                var result = work();
+                Post(() => onMainThread(result));
+            }
+            catch (Exception e)
+            {
+                Post(() => Logger.Error($"Background work failed: {e}"));
+            }
+            finally
+            {
+                EndBackground();
+            }
+        });
+    }
+
+    /// <summary>Queues an action for the main thread (thread-safe); it runs in the task step.</summary>
+    public void Post(Action action) => _mainThreadQueue.Enqueue(action);
+
+    /// <summary>Asks the loop to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var request in WebRequests)
+        {
+            request.Abort();
+        }
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    internal void Register(GameObject obj) => _objects.Add(obj);
+
+    internal void Register(Component component) => _components.Add(component);
+
+    internal void BeginBackground() => Interlocked.Increment(ref _backgroundInFlight);
+
+    internal void SignalBackground() => _backgroundSignal.Release();
+
+    internal void EndBackground()
+    {
+        Interlocked.Decrement(ref _backgroundInFlight);
+        _backgroundSignal.Release();
+    }
+
+    internal void DestroySceneObjects(Scene scene)
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.IsDestroyed && obj.Transform.Parent is null && obj.Scene == scene)
+            {
+                Destroy(obj);
+            }
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Tandem.Engine.Logging;
+
+/// <summary>One captured log line.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);

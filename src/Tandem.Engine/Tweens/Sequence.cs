@@ -1,0 +1,79 @@
+using Tandem.Engine.Core;
+
+namespace Tandem.Engine.Tweens;
+
+/// <summary>
+/// Tweens played one after another. It plays by itself as soon as something is appended; appended tweens
+/// wait their turn. Killing it kills the running tween and skips every completion callback.
+/// </summary>
+public sealed class Sequence : Playable
+{
+    private readonly List<Tween> _tweens = new();
+    private int _current;
+    private bool _registered;
+
+    /// <summary>Creates an empty sequence owned by <paramref name="owner"/>.</summary>
+    public Sequence(GameObject? owner)
+        : base(owner)
+    {
+    }
+
+    /// <summary>Number of appended tweens.</summary>
+    public int Count => _tweens.Count;
+
+    /// <summary>Appends a tween; it plays after those before it.</summary>
+    public Sequence Append(Tween tween)
+    {
+        tween.InSequence = true;
+        _tweens.Add(tween);
+        if (!_registered)
+        {
+            _registered = true;
+            WorldOf(Owner)?.Tweens.Add(this);
+        }
+        return this;
+    }
+
+    /// <summary>Sets the completion callback.</summary>
+    public new Sequence OnComplete(Action action)
+    {
+        base.OnComplete(action);
+        return this;
+    }
+
+    /// <inheritdoc />
+    public override void Kill()
+    {
+        base.Kill();
+        if (_current < _tweens.Count)
+        {
+            _tweens[_current].Kill();
+        }
+    }
+
+    internal override double Advance(double dt)
+    {
+        var world = WorldOf(Owner);
+        while (_current < _tweens.Count && !IsKilled)
+        {
+            var tween = _tweens[_current];
+            if (tween.IsKilled)
+            {
+                _current++;
+                continue;
+            }
+            var left = tween.Advance(dt);
+            if (left < 0)
+            {
+                return -1;
+            }
+            _current++;
+            if (world is not null)
+            {
+                tween.Complete(world);
+            }
+            dt = left;
+        }
+        return IsKilled ? -1 : dt;
+    }
+}

@@ -1,0 +1,42 @@
+using Tandem.Engine.Hosting;
+
+namespace Tandem.Engine.Tweens;
+
+/// <summary>Advances every playing tween and sequence once per frame; reuses its lists.</summary>
+internal sealed class TweenRunner
+{
+    private readonly List<Playable> _playing = new();
+    private readonly List<Playable> _added = new();
+
+    public int Count => _playing.Count + _added.Count;
+
+    public void Add(Playable playable) => _added.Add(playable);
+
+    public void Advance(World world, double dt)
+    {
+        if (_added.Count > 0)
+        {
+            _playing.AddRange(_added);
+            _added.Clear();
+        }
+        var count = _playing.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var p = _playing[i];
+            if (!p.IsActive || p.InSequence)
+            {
+                continue;
+            }
+            if (p.OwnerGone)
+            {
+                p.Kill();
+                continue;
+            }
+            if (p.Advance(dt) >= 0 && !p.IsKilled && !p.OwnerGone)
+            {
+                p.Complete(world);
+            }
+        }
+        _playing.RemoveAll(static p => !p.IsActive || p.InSequence);
+    }
+}

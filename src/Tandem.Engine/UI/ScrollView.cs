@@ -1,0 +1,73 @@
+namespace Tandem.Engine.UI;
+
+/// <summary>
+/// A vertical viewport over <see cref="Content"/> (anchor it at the top, pivot at its top edge); the mouse
+/// wheel or a drag moves it. Children are clipped to the viewport.
+/// </summary>
+public sealed class ScrollView : UiElement
+{
+    private float _offset;
+    private float? _dragStart;
+    private float _offsetAtDrag;
+
+    /// <summary>The scrolled element (a child).</summary>
+    public UiElement? Content { get; set; }
+
+    /// <summary>Reference pixels per wheel notch.</summary>
+    public float WheelStep { get; set; } = 60f;
+
+    /// <summary>How far the content is scrolled down, in reference pixels.</summary>
+    public float ScrollOffset
+    {
+        get => _offset;
+        set => _offset = Math.Clamp(value, 0, MaxOffset);
+    }
+
+    /// <summary>The furthest the content can scroll.</summary>
+    public float MaxOffset => Content is null ? 0 : Math.Max(0, Content.Size.Y - ViewportHeight);
+
+    /// <inheritdoc />
+    public override bool RaycastTarget => true;
+
+    /// <inheritdoc />
+    protected internal override bool ClipsChildren => true;
+
+    private float ViewportHeight => CanvasRect(ReferenceWidth, ReferenceHeight).Height;
+
+    /// <inheritdoc />
+    protected internal override bool OnScroll(float amount)
+    {
+        ScrollOffset -= amount * WheelStep;
+        return true;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnPointerDown(System.Numerics.Vector2 position, Drawing.RectangleF rect)
+    {
+        _dragStart = position.Y;
+        _offsetAtDrag = _offset;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnPointerDrag(System.Numerics.Vector2 position, Drawing.RectangleF rect)
+    {
+        if (_dragStart is { } start && rect.Height > 0)
+        {
+            ScrollOffset = _offsetAtDrag + (position.Y - start) * ViewportHeight / rect.Height;
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnPointerUp(System.Numerics.Vector2 position, Drawing.RectangleF rect, bool inside) =>
+        _dragStart = null;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (Content is not null)
+        {
+            ScrollOffset = _offset;
+            Content.AnchoredPosition = Content.AnchoredPosition with { Y = _offset };
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.Input;
+
+namespace Tandem.Engine.UI;
+
+/// <summary>One line of editable text: a click focuses it, typed characters append, Backspace deletes,
+/// Enter or Escape (or a click elsewhere) ends editing.</summary>
+public sealed class TextField : UiElement
+{
+    /// <summary>Raised when the text changes.</summary>
+    public event Action<string>? OnValueChanged;
+
+    /// <summary>Raised when editing ends.</summary>
+    public event Action<string>? OnEndEdit;
+
+    /// <summary>The text.</summary>
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>Shown greyed while the text is empty.</summary>
+    public string Placeholder { get; set; } = string.Empty;
+
+    /// <summary>Font size in reference pixels.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    /// <summary>Longest allowed text (0: no limit).</summary>
+    public int CharacterLimit { get; set; }
+
+    /// <summary>Whether it has the keyboard.</summary>
+    public bool IsFocused { get; private set; }
+
+    /// <inheritdoc />
+    public override bool RaycastTarget => true;
+
+    /// <summary>Gives it the keyboard.</summary>
+    public void Focus()
+    {
+        var ui = World.Ui;
+        if (ui.Focused is not null && ui.Focused != this)
+        {
+            ui.Focused.Unfocus();
+        }
+        ui.Focused = this;
+        IsFocused = true;
+    }
+
+    /// <summary>Takes the keyboard away and raises <see cref="OnEndEdit"/>.</summary>
+    public void Unfocus()
+    {
+        if (!IsFocused)
+        {
+            return;
+        }
+        IsFocused = false;
+        if (World.Ui.Focused == this)
+        {
+            World.Ui.Focused = null;
+        }
+        OnEndEdit?.Invoke(Text);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnPointerDown(Vector2 position, RectangleF rect) => Focus();
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!IsFocused)
+        {
+            return;
+        }
+        var changed = false;
+        foreach (var c in Input.State.TypedCharacters)
+        {
+            if (!char.IsControl(c) && (CharacterLimit <= 0 || Text.Length < CharacterLimit))
+            {
+                Text += c;
+                changed = true;
+            }
+        }
+        if (Input.GetKeyDown(Key.Backspace) && Text.Length > 0)
+        {
+            Text = Text[..^1];
+            changed = true;
+        }
+        if (changed)
+        {
+            OnValueChanged?.Invoke(Text);
+        }
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
+        {
+            Unfocus();
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void DrawSelf(RenderContext context, RectangleF rect, float scale)
+    {
+        context.Renderer.DrawRect(rect, new Color(0.95f, 0.95f, 0.95f), 0.2f);
+        if (IsFocused)
+        {
+            context.Renderer.DrawRectLines(rect, 2f * scale, new Color(0.3f, 0.6f, 1f));
+        }
+        var empty = Text.Length == 0;
+        var text = empty ? Placeholder : Text;
+        var size = FontSize * scale;
+        var measured = context.Renderer.MeasureText(text, size);
+        var color = empty ? new Color(0.5f, 0.5f, 0.5f) : Color.Black;
+        context.Renderer.DrawText(text, new Vector2(rect.X + 8 * scale, rect.Y + (rect.Height - measured.Y) / 2), size, color);
+    }
+}

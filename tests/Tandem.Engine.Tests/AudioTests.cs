@@ -1,0 +1,44 @@
+using Tandem.Engine.Audio;
+using Tandem.Engine.Core;
+
+namespace Tandem.Engine.Tests;
+
+public class AudioTests
+{
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(1, true)]
+    public void Mp3LengthComesFromFrameHeaders(int frames, bool withId3)
+    {
+        var length = Mp3Info.TryGetLength(Mp3Bytes.Frames(frames, withId3));
+
+        Assert.NotNull(length);
+        Assert.Equal(frames * 1152 / 44100.0, length!.Value, 9);
+    }
+
+    [Fact]
+    public void UndecodableDataHasNoLength()
+    {
+        Assert.Null(Mp3Info.TryGetLength("this is not audio at all, just text"u8));
+        Assert.Null(Mp3Info.TryGetLength(ReadOnlySpan<byte>.Empty));
+    }
+
+    [Fact]
+    public void PlayerClockFollowsSilentDeviceAndHoldsAtTheEnd()
+    {
+        using var t = new TestWorld(0.01);
+        var path = Path.Combine(t.DataPath, "song.mp3");
+        File.WriteAllBytes(path, Mp3Bytes.Frames(100)); // about 2.61 s
+        var player = t.World.CreateObject("music").AddComponent<AudioPlayer>();
+        player.Clip = t.World.Audio.LoadMp3(path);
+        player.Play();
+
+        t.World.StepSeconds(1);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.TimeD, 0.95, 1.001);
+        t.World.StepSeconds(3);
+
+        Assert.False(player.IsPlaying);
+        Assert.InRange(player.TimeD, 2.5, 2.62);
+    }
+}

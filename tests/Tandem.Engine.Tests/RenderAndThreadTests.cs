@@ -1,0 +1,57 @@
+using System.Numerics;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.UI;
+
+namespace Tandem.Engine.Tests;
+
+public class RenderAndThreadTests
+{
+    [Fact]
+    public void RenderDrawsWorldBySortingOrderThenUiAndSkipsHiddenUi()
+    {
+        using var t = new TestWorld();
+        var renderer = new RecordingRenderer();
+        t.Platform.Renderer = renderer;
+        var label = t.World.CreateObject("score").AddComponent<Label>();
+        label.Text = "12";
+        var hidden = t.World.CreateObject("results").AddComponent<Label>();
+        hidden.Text = "hidden";
+        hidden.Transform.SetUniformScale(0);
+        var front = t.World.CreateObject("front").AddComponent<CircleRenderer>();
+        front.SortingOrder = 5;
+        var back = t.World.CreateObject("back").AddComponent<CircleRenderer>();
+        back.Transform.LocalPosition = new Vector3(1, 1, 0);
+        var line = t.World.CreateObject("path").AddComponent<LineRenderer>();
+        line.PositionCount = 3;
+
+        t.World.Step();
+
+        // 72 pixels per unit at 720 pixels height; world (1, 1) lands right of and above the centre
+        Assert.Equal(new[] { "begin", "circle 712,288 r36", "polyline 3", "circle 640,360 r36", "text 12", "end" }, renderer.Calls);
+    }
+
+    [Fact]
+    public void BackgroundResultIsHandedToTheMainThreadInTheTaskStep()
+    {
+        using var t = new TestWorld();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? workerThread = null;
+        int? deliveredOn = null;
+        var result = 0;
+
+        t.World.RunInBackground(() =>
+        {
+            workerThread = Environment.CurrentManagedThreadId;
+            return 42;
+        }, r =>
+        {
+            deliveredOn = Environment.CurrentManagedThreadId;
+            result = r;
+        });
+        Assert.True(t.World.StepUntil(() => result != 0));
+
+        Assert.Equal(42, result);
+        Assert.Equal(mainThread, deliveredOn);
+        Assert.NotEqual(mainThread, workerThread);
+    }
+}
