@@ -16,6 +16,13 @@ public sealed class AudioRenderer
         "/usr/share/soundfonts/default.sf2",
     };
 
+    /// <summary>
+    /// Frames an MP3 decoder puts before the music: lame's encoder delay (576) plus the decoder's own (529).
+    /// The rendering starts that much early and lame writes no info frame (which the game's decoder would
+    /// play as another frame of silence), so the decoded audio lines up with the chart.
+    /// </summary>
+    public const int CoderDelayFrames = 1105;
+
     private readonly TextWriter _log;
     private readonly string _searchPath;
 
@@ -74,11 +81,11 @@ public sealed class AudioRenderer
             _log.WriteLine($"  synthesising {Path.GetFileName(midiPath)} with fluidsynth ...");
             // Rendered quietly for headroom; the finisher brings every song to the same loudness.
             Run(FindTool("fluidsynth")!, "-n", "-i", "-q", "-g", "0.35", "-r", "44100", "-O", "s16", "-F", wav, ResolveSoundFont()!, midiPath);
-            WaveFinisher.Finish(wav);
+            WaveFinisher.Finish(wav, skipFrames: CoderDelayFrames);
             _log.WriteLine($"  encoding {Path.GetFileName(mp3Path)} with lame at {Bitrate} kbps ...");
             var directory = Path.GetDirectoryName(Path.GetFullPath(mp3Path));
             Directory.CreateDirectory(directory!);
-            Run(FindTool("lame")!, "--quiet", "-b", Bitrate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-m", "j", wav, mp3Path);
+            Run(FindTool("lame")!, "--quiet", "-t", "--resample", "44.1", "-b", Bitrate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-m", "j", wav, mp3Path);
         }
         finally
         {

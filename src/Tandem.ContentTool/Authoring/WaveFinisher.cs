@@ -4,25 +4,26 @@ namespace Tandem.ContentTool.Authoring;
 
 /// <summary>
 /// Finishes a rendered 16-bit PCM WAV file in place: cuts the near-silent tail that reverb leaves (with a
-/// short fade) and brings the song to a common loudness without letting its peaks clip. The start is never
-/// touched, so the audio stays in time with the chart.
+/// short fade) and brings the song to a common loudness without letting its peaks clip. Only the given number
+/// of frames is taken off the start (to make up for the MP3 coder's delay), so the audio stays in time with the chart.
 /// </summary>
 public static class WaveFinisher
 {
     private const double SilenceLevel = 0.002;
     private const double KeptTailSeconds = 0.6;
 
-    public static void Finish(string path, double targetRms = 0.12, double peakCeiling = 0.9)
+    public static void Finish(string path, double targetRms = 0.12, double peakCeiling = 0.9, int skipFrames = 0)
     {
         var bytes = File.ReadAllBytes(path);
         var (channels, sampleRate, dataOffset, dataLength) = ReadHeader(bytes);
-        var samples = new short[dataLength / 2];
+        var skipped = Math.Min(dataLength / 2, skipFrames * channels);
+        var samples = new short[(dataLength / 2) - skipped];
         for (var i = 0; i < samples.Length; i++)
         {
-            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(dataOffset + (2 * i)));
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(dataOffset + (2 * (i + skipped))));
         }
 
-        var last = Array.FindLastIndex(samples, s => Math.Abs(s / 32768.0) > SilenceLevel);
+        var last = Math.Max(0, Array.FindLastIndex(samples, s => Math.Abs(s / 32768.0) > SilenceLevel));
         var keepFrames = Math.Min(samples.Length / channels, (last / channels) + (int)(KeptTailSeconds * sampleRate));
         var kept = keepFrames * channels;
         double sum = 0;

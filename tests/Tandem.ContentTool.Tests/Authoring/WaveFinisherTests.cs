@@ -30,6 +30,20 @@ public sealed class WaveFinisherTests : IDisposable
         Assert.InRange(finished.Max(s => Math.Abs((int)s)), 15000, 16384);
     }
 
+    [Fact]
+    public void TakesOnlyTheGivenFramesOffTheStart()
+    {
+        var samples = new short[2 * Rate];
+        samples[Rate] = 20000;
+        samples[Rate + 1] = -20000;
+        File.WriteAllBytes(_path, Wave(samples));
+
+        WaveFinisher.Finish(_path, targetRms: 1, peakCeiling: 0.9, skipFrames: 100);
+
+        var finished = Read(File.ReadAllBytes(_path));
+        Assert.Equal(Rate - 100, Array.FindIndex(finished, s => s != 0));
+    }
+
     private static byte[] Wave(short[] samples)
     {
         var bytes = new byte[44 + (samples.Length * 2)];
