@@ -12,6 +12,7 @@ public sealed class MelodyWriter
     private readonly Random _random;
     private readonly Dictionary<SectionKind, Theme> _themes = new();
     private readonly int _beats;
+    private readonly int _octave;
 
     public MelodyWriter(Timeline timeline, Scale scale, Random random)
     {
@@ -19,6 +20,8 @@ public sealed class MelodyWriter
         _scale = scale;
         _random = random;
         _beats = timeline.Plan.BeatsPerBar;
+        // Low keys would sink the tune into the chords; keep the verse's centre at E4 or above.
+        _octave = scale.Pitch(6) < 64 ? 12 : 0;
     }
 
     public void Write(MidiTrackBuilder track)
@@ -106,7 +109,7 @@ public sealed class MelodyWriter
 
             var velocity = (strong ? 96 : 82) + (energy * 4) + _random.Next(-6, 7) - (quiet ? 18 : 0);
             var ticks = (long)(length * Timeline.TicksPerQuarter * (last ? 1.0 : 0.92));
-            track.AddNote(tick, ticks, Channel, _scale.Pitch(degree), velocity);
+            track.AddNote(tick, ticks, Channel, _scale.Pitch(degree) + _octave, velocity);
         }
 
         return degree;
