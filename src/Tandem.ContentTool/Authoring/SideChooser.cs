@@ -17,33 +17,10 @@ public static class SideChooser
         var reds = 0;
         for (var i = 0; i < notes.Count; i++)
         {
-            bool red;
-            if (i == 0)
-            {
-                red = false;
-            }
-            else
+            var red = i > 0 && Preferred(notes, holds, sides, i, random);
+            if (i > 0)
             {
                 var previous = sides[i - 1];
-                var gap = notes[i].Time - notes[i - 1].Time;
-                var rise = notes[i].MelodyPitch - notes[i - 1].MelodyPitch;
-                if (holds[i - 1] || gap < FastGap || notes[i].Metric >= 4)
-                {
-                    red = !previous;
-                }
-                else if (rise is > 0)
-                {
-                    red = true;
-                }
-                else if (rise is < 0)
-                {
-                    red = false;
-                }
-                else
-                {
-                    red = rise == 0 ? previous : random.Next(2) == 0;
-                }
-
                 var imbalance = (2 * reds) - i;
                 if (red == previous && run >= LongestRun)
                 {
@@ -51,22 +28,35 @@ public static class SideChooser
                 }
                 else if (red != previous && run == 1 && Math.Abs(imbalance) > 4 && red == imbalance > 0)
                 {
-                    // Lean toward the side that has had fewer notes when the choice is soft.
+                    // A soft switch toward the side that already has more notes is given up.
                     red = previous;
                 }
-
-                run = red == previous ? run + 1 : 1;
             }
 
-            if (i == 0)
-            {
-                run = 1;
-            }
-
+            run = i > 0 && red == sides[i - 1] ? run + 1 : 1;
             reds += red ? 1 : 0;
             sides.Add(red);
         }
 
         return sides;
+    }
+
+    private static bool Preferred(IReadOnlyList<ChartCandidate> notes, IReadOnlyList<bool> holds, List<bool> sides, int i, Random random)
+    {
+        var previous = sides[i - 1];
+        if (holds[i - 1] || notes[i].Time - notes[i - 1].Time < FastGap || notes[i].Metric >= 4)
+        {
+            return !previous;
+        }
+
+        var rise = notes[i].MelodyPitch - notes[i - 1].MelodyPitch;
+        return rise switch
+        {
+            > 0 => true,
+            < 0 => false,
+            0 => previous,
+            // A rhythm note has no pitch to follow.
+            null => random.Next(2) == 0,
+        };
     }
 }
