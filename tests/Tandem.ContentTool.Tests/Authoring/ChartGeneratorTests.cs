@@ -22,10 +22,14 @@ public class ChartGeneratorTests
         }
     }
 
-    [Fact]
-    public void DensityRisesWithDifficulty()
+    [Theory]
+    [InlineData(4, 120)]
+    [InlineData(3, 150)]
+    [InlineData(2, 90)]
+    public void DensityRisesWithDifficulty(int beatsPerBar, double bpm)
     {
-        var counts = Lanes.Select(l => l.Notes.Count).ToList();
+        var piece = beatsPerBar == 4 && bpm == 120 ? Piece : Rebar(MusicFixture.Piece(bpm), beatsPerBar);
+        var counts = ChartGenerator.Generate(piece).Select(l => l.Notes.Count).ToList();
         for (var i = 1; i < counts.Count; i++)
         {
             Assert.True(counts[i] > counts[i - 1], $"counts {string.Join(", ", counts)}");
@@ -100,6 +104,9 @@ public class ChartGeneratorTests
             Assert.Contains(Piece.Notes, m => Math.Abs(m.Time - note.Time) < 0.001);
         }
     }
+
+    private static MusicPiece Rebar(MusicPiece piece, int beatsPerBar) =>
+        new(piece.Notes, piece.BeatTimes, beatsPerBar, piece.TrackNames);
 
     [Fact]
     public void TheSameSeedGivesTheSameChart()
