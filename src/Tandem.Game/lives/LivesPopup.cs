@@ -24,6 +24,11 @@ public class LivesPopup : Component
     /// </summary>
     public static event Action<LivesPopup>? Created;
 
+    private const string NoLivesTitle = "No lives left";
+    private const string NoLivesInfo = "A life comes back every 10 minutes, even while the game is closed.";
+
+    private Label? _title;
+    private Label? _info;
     private Label? _countdown;
     private GameObject? _actionRow;
     private float _actionsWidth;
@@ -46,15 +51,18 @@ public class LivesPopup : Component
         var accent = HomeUi.Add<Rectangle>(d, "LivesPopupAccent", 24, 0, DialogWidth - 48, 4);
         accent.Color = HomeColors.AccentRed;
         accent.Roundness = 1f;
-        HomeUi.Text(d, "LivesPopupTitle", "No lives left", 0, 28, DialogWidth, 40, 32, HomeColors.Text, TextAlignment.Center);
-        HomeUi.Text(d, "LivesPopupInfo", "A life comes back every 10 minutes, even while the game is closed.", 0, 80,
-            DialogWidth, 26, 17, HomeColors.Muted, TextAlignment.Center);
+        var title = HomeUi.Text(d, "LivesPopupTitle", NoLivesTitle, 0, 28, DialogWidth, 40, 32, HomeColors.Text,
+            TextAlignment.Center);
+        var info = HomeUi.Text(d, "LivesPopupInfo", NoLivesInfo, 0, 80, DialogWidth, 26, 17, HomeColors.Muted,
+            TextAlignment.Center);
         var countdown = HomeUi.Text(d, "LivesPopupCountdown", "", 0, 118, DialogWidth, 34, 26, HomeColors.AccentRed,
             TextAlignment.Center);
         var row = HomeUi.Add<Rectangle>(d, "LivesPopupActions", 0, 180, DialogWidth, 48);
         row.Color = Color.Clear;
 
         var popup = panel.GameObject.AddComponent<LivesPopup>();
+        popup._title = title;
+        popup._info = info;
         popup._countdown = countdown;
         popup._actionRow = row.GameObject;
         popup.AddAction("Close", () => panel.World.Panels.Close(panel.GameObject));
@@ -81,13 +89,29 @@ public class LivesPopup : Component
 
     protected override void Update()
     {
-        if (_countdown is null)
+        if (_countdown is null || _title is null || _info is null)
         {
             return;
         }
 
+        // A play refused for want of lives leaves its finished download panel beneath, with no way to close it.
+        if (ProgressController.Instance is { } progress && progress.Exists() && progress.ShowsFinishedDownload
+            && World.Panels.IsOpen(progress.GameObject))
+        {
+            World.Panels.Close(progress.GameObject);
+        }
+
+        // The popup stays open while lives come back (a rewarded video, the countdown), so it follows the count.
         var lives = PlayerLiveManager.Instance;
-        _countdown.Text = lives is null || lives.LivesLeft >= PlayerLiveManager.MAX_LIVES
+        var left = lives?.LivesLeft ?? 0;
+        _title.Text = left > 0 ? "You can play again" : NoLivesTitle;
+        _info.Text = left switch
+        {
+            <= 0 => NoLivesInfo,
+            1 => "You have 1 life. Pick a song to play.",
+            _ => $"You have {left} lives. Pick a song to play.",
+        };
+        _countdown.Text = lives is null || left >= PlayerLiveManager.MAX_LIVES
             ? "Your lives are full again"
             : "Next life in " + GameUtils.SecondsToText(lives.SecondsToNextLife);
     }

@@ -16,6 +16,11 @@ public class ProgressController : Component
     private Label? _extraInfoText;
     private Button? _confirmButton;
     private float _maxWidth;
+    private float _progress;
+    private bool _showsError;
+
+    /// <summary>The panel reports a download that ended well (a full bar, no apology).</summary>
+    public bool ShowsFinishedDownload => !_showsError && _progress >= 1f;
 
     /// <summary>Width of the filled part of the bar.</summary>
     public float LoadingBarWidth => _loadingBar?.Size.X ?? 0f;
@@ -48,6 +53,8 @@ public class ProgressController : Component
 
     public void UpdateProgress(float progress)
     {
+        _progress = progress;
+        _showsError = false;
         Display();
         SetTexts("Download", "Just a moment", "We're getting things ready");
         _progressBar?.SetActive(true);
@@ -60,6 +67,7 @@ public class ProgressController : Component
 
     public void DisplayError()
     {
+        _showsError = true;
         Display();
         SetTexts("Sorry!", "Couldn't download the song", "Please check if you're connected");
         _progressBar?.SetActive(false);

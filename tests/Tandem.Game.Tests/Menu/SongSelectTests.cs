@@ -119,6 +119,8 @@ public sealed class SongSelectTests : IAsyncLifetime
 
         Assert.Contains(_home.Game.Logger.Lines, l => l.Text == "No more lives");
         Assert.True(World.Panels.IsOpen(World.Find(LivesPopup.PanelName)!));
+        // the finished download panel does not wait beneath the popup with no way to close it
+        Assert.False(World.Panels.IsOpen(ProgressPanel));
         Assert.Equal("Next life in 8:00", _home.Text("LivesPopupCountdown").Text);
         Assert.Equal("Home", World.Scenes.ActiveSceneName);
         Assert.Same(before, GameStore.SongToPlay);
