@@ -31,6 +31,8 @@ public static class PlaySceneBuilder
         world.Camera.BackgroundColor = PlayPalette.Background;
         world.Camera.OrthographicSize = 5f;
         world.Camera.Center = Vector2.Zero;
+        // Before the hints' anchors, which read the camera in their own updates.
+        scene.CreateObject("CameraFit").AddComponent<CameraFit>();
 
         var blueSpawner = BuildPath(scene, figure.Blue, "NoteSpawnerBlue");
         var redSpawner = BuildPath(scene, figure.Red, "NoteSpawnerRed");

@@ -1,3 +1,4 @@
+using Tandem.Engine.UI;
 using System.Numerics;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
@@ -41,6 +42,47 @@ public class PlaySceneLayoutTests
                 Assert.True(at.X > 0f);
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Figures))]
+    public void Stations_and_hints_stay_inside_a_tall_narrow_window(PlaySceneType figure)
+    {
+        using var play = new PlayWorld();
+        play.Keys.ScreenWidth = 600;
+        play.Keys.ScreenHeight = 800;
+        play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, figure);
+        play.Open(figure);
+        play.World.StepFrames(2);
+
+        var camera = play.World.Camera;
+        foreach (var name in new[] { "StationPositive", "StationNegative" })
+        {
+            var station = play.World.Find(name)!.Transform.Position;
+            float reach = PlaySceneBuilder.StationRingRadius * camera.PixelsPerUnit(800);
+            var centre = camera.WorldToScreen(station, 600, 800);
+            Assert.InRange(centre.X - reach, 0f, 600f);
+            Assert.InRange(centre.X + reach, 0f, 600f);
+            Assert.InRange(centre.Y, 0f, 800f);
+        }
+        foreach (var name in new[] { "TapTutorialA", "TapTutorialD" })
+        {
+            var rect = play.World.Find(name)!.GetComponent<UiElement>()!.ScreenRect(600, 800);
+            Assert.True(rect.X >= 0f && rect.X + rect.Width <= 600f, $"{name} spans {rect.X}..{rect.X + rect.Width}");
+        }
+    }
+
+    [Fact]
+    public void A_window_of_the_reference_shape_or_wider_keeps_the_reference_view()
+    {
+        using var play = new PlayWorld();
+        play.Keys.ScreenWidth = 1600;
+        play.Keys.ScreenHeight = 720;
+        play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, PlaySceneType.Play2Rect);
+        play.Open(PlaySceneType.Play2Rect);
+        play.World.StepFrames(2);
+
+        Assert.Equal(5f, play.World.Camera.OrthographicSize);
     }
 
     [Theory]
