@@ -28,15 +28,20 @@ public static class HomeScene
         canvas.Color = HomeColors.Background;
         var root = canvas.GameObject;
         root.AddComponent<OverlayCloser>();
+        // The layout keeps its reference size, centred, in a window of any other shape.
+        var frame = HomeUi.Add<Rectangle>(root, "HomeFrame", 0, 0, UiElement.ReferenceWidth, UiElement.ReferenceHeight);
+        frame.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
+        frame.Color = Color.Clear;
+        var content = frame.GameObject;
 
-        HomeUi.Text(root, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
-        HomeUi.Text(root, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
+        HomeUi.Text(content, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
+        HomeUi.Text(content, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
             HomeColors.Muted);
-        var lives = LivesPanel.Create(root).GetComponent<UiElement>()!;
+        var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
 
-        BuildSongList(root);
-        BuildMusicInfo(root);
+        BuildSongList(content);
+        BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
         BuildProgressPanel(root, world);
         LivesPopup.Create(root);

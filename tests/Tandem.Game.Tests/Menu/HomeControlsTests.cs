@@ -35,6 +35,22 @@ public sealed class HomeControlsTests : IDisposable
         Assert.Equal("Stop", _home.Text("ButtonListenText").Text);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 32f, 104f)]
+    // wider and taller windows: the layout keeps its size and sits in the middle
+    [InlineData(1600, 720, 192f, 104f)]
+    [InlineData(1280, 920, 32f, 204f)]
+    public void TheLayoutSitsInTheMiddleOfAWindowOfAnyShape(int width, int height, float cardX, float cardY)
+    {
+        var card = _home.Game.World.Find("SongListCard")!.GetComponent<UiElement>()!;
+
+        var rect = card.ScreenRect(width, height);
+
+        Assert.Equal(cardX, rect.X, 0.01f);
+        Assert.Equal(cardY, rect.Y, 0.01f);
+        Assert.Equal(736f, rect.Width, 0.01f);
+    }
+
     [Fact]
     public void EscapeClosesTheOverlayOpenedLast()
     {
