@@ -48,7 +48,7 @@ public class LivesPopup : Component
         dialog.Color = HomeColors.Surface;
         dialog.Roundness = 0.1f;
         var d = dialog.GameObject;
-        var accent = HomeUi.Add<Rectangle>(d, "LivesPopupAccent", 24, 0, DialogWidth - 48, 4);
+        var accent = HomeUi.Add<Rectangle>(d, "LivesPopupAccent", 24, 10, DialogWidth - 48, 4);
         accent.Color = HomeColors.AccentRed;
         accent.Roundness = 1f;
         var title = HomeUi.Text(d, "LivesPopupTitle", NoLivesTitle, 0, 28, DialogWidth, 40, 32, HomeColors.Text,

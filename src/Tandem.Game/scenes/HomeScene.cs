@@ -141,7 +141,7 @@ public static class HomeScene
         dialog.Color = HomeColors.Surface;
         dialog.Roundness = 0.1f;
         var d = dialog.GameObject;
-        var accent = HomeUi.Add<Rectangle>(d, "ProgressAccent", 24, 0, 472, 4);
+        var accent = HomeUi.Add<Rectangle>(d, "ProgressAccent", 24, 10, 472, 4);
         accent.Color = HomeColors.Accent;
         accent.Roundness = 1f;
 
