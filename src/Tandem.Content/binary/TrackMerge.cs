@@ -1,34 +1,19 @@
 namespace Vessmar.Synth.BinaryContent;
 
 /// <summary>
-/// Puts the events of all tracks in one order: by tick from the start of the piece (as a 32-bit
-/// number), ties by track, then by file order; the order of buckets per tick filled track by track,
-/// without building the buckets. Each event's sampleTime becomes its distance in ticks from the
-/// previous event of that order.
+/// Puts the events of all tracks in one order: by tick from the start of the track (the running
+/// sum of delta times as a 32-bit number), ties by track, then by file order; the order of buckets
+/// per tick filled track by track, without building the buckets. Each event's sampleTime, its delta
+/// time before, becomes its distance in ticks from the previous event of that order.
 /// </summary>
 internal static class TrackMerge
 {
     /// <summary>Fills <paramref name="into"/> with every event in merged order; returns the sum of the new sampleTimes.</summary>
     public static ulong Merge(BinaryContentTrack[] tracks, BinaryContentEvent[] into)
     {
-        var events = new BinaryContentEvent[tracks.Length][];
-        var ascending = true;
-        for (var t = 0; t < tracks.Length; t++)
-        {
-            // Each event's sampleTime holds its tick from the start of its track until merged.
-            events[t] = tracks[t].midiEvents ?? [];
-            uint tick = 0;
-            foreach (var midiEvent in events[t])
-            {
-                var previous = tick;
-                tick += midiEvent.sampleTime;
-                midiEvent.sampleTime = tick;
-                // Only a track longer than 2^32 ticks wraps and leaves its own order.
-                ascending &= tick >= previous;
-            }
-        }
-
-        return ascending ? HeapMerge(events, into) : SortMerge(events, into);
+        var events = tracks.Select(track => track.midiEvents ?? []).ToArray();
+        // A track's ticks wrap, and so leave its own order, only when it is longer than 2^32 ticks.
+        return tracks.All(track => track.totalTime <= uint.MaxValue) ? HeapMerge(events, into) : SortMerge(events, into);
     }
 
     /// <summary>Tracks in tick order: a heap of each track's next event.</summary>
@@ -61,7 +46,8 @@ internal static class TrackMerge
             var t = (int)(uint)heap[0];
             var own = events[t];
             var tick = (uint)(heap[0] >> 32);
-            // Events of one tick in one track stay on top of the heap: take them all at once.
+            // Events of one tick in one track stay on top of the heap: take them all at once. An
+            // event's sampleTime is still its delta until it is taken.
             var n = next[t];
             uint nextTick;
             do
@@ -71,7 +57,7 @@ internal static class TrackMerge
                 total += midiEvent.sampleTime;
                 previous = tick;
                 into[at++] = midiEvent;
-                nextTick = n < own.Length ? own[n].sampleTime : 0;
+                nextTick = n < own.Length ? tick + own[n].sampleTime : 0;
             }
             while (n < own.Length && nextTick == tick);
 
@@ -98,12 +84,14 @@ internal static class TrackMerge
         var keys = new ulong[into.Length];
         var arrived = new BinaryContentEvent[into.Length];
         var count = 0;
-        for (var t = 0; t < events.Length; t++)
+        foreach (var own in events)
         {
-            for (var i = 0; i < events[t].Length; i++)
+            uint tick = 0;
+            foreach (var midiEvent in own)
             {
-                arrived[count] = events[t][i];
-                keys[count] = ((ulong)events[t][i].sampleTime << 32) | (uint)count;
+                tick += midiEvent.sampleTime;
+                arrived[count] = midiEvent;
+                keys[count] = ((ulong)tick << 32) | (uint)count;
                 count++;
             }
         }
