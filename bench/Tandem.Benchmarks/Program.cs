@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Tandem.Benchmarks.Desktop;
 using Tandem.Benchmarks.Host;
 
 switch (args.FirstOrDefault())
@@ -7,6 +8,9 @@ switch (args.FirstOrDefault())
         return await HostBenchmark.RunAsync();
     case HostServeMode.Name:
         return await HostServeMode.RunAsync(args[1..]);
+    case MusicClockBench.Name:
+        return MusicClockBench.Run(args[1..]);
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// the desktop program's entry class is visible from here too, so name this assembly by another type
+BenchmarkSwitcher.FromAssembly(typeof(MusicClockBench).Assembly).Run(args);
 return 0;

@@ -1,1 +1,3 @@
-return 0;
+using Tandem.ContentTool;
+
+return ToolRunner.Run(ToolCommands.Build(), args, Console.Out, Console.Error);

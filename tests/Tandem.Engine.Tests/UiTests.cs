@@ -5,6 +5,12 @@ namespace Tandem.Engine.Tests;
 
 public class UiTests
 {
+    // moves its object a little every frame, before the animator plays
+    private sealed class Drifter : Core.Component
+    {
+        protected override void Update() => Transform.LocalPosition += new Vector3(Time.DeltaTimeF, 0, 0);
+    }
+
     private static Button MakeButton(TestWorld t, string name, Vector2 anchoredPosition)
     {
         var button = t.World.CreateObject(name).AddComponent<Button>();
@@ -91,6 +97,33 @@ public class UiTests
         t.World.Step();
 
         Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0f, 0.25f }, seen);
+    }
+
+    [Fact]
+    public void CrossFadeBlendsTheScaleTheStateSetsButNotAMoveItLeavesAlone()
+    {
+        using var t = new TestWorld(0.01);
+        var popup = t.World.CreateObject("popup");
+        var twin = t.World.CreateObject("twin");
+        popup.AddComponent<Drifter>();
+        twin.AddComponent<Drifter>();
+        var animator = popup.AddComponent<Animator>();
+        animator.AddState("TextResize", 1f, s => popup.Transform.SetUniformScale(1 + s));
+        animator.Play("TextResize");
+        t.World.StepFrames(50);
+        Assert.Equal(1.5f, popup.Transform.LocalScale.X, 4);
+
+        animator.CrossFade("TextResize", 0.1f);
+        Assert.Equal(1.5f, popup.Transform.LocalScale.X, 4);
+        t.World.StepFrames(5);
+        // halfway through the fade: halfway from 1.5 to the restarted state's 1.05
+        Assert.Equal(1.275f, popup.Transform.LocalScale.X, 3);
+        Assert.True(animator.IsFading);
+        t.World.StepFrames(10);
+
+        Assert.False(animator.IsFading);
+        Assert.Equal(1.15f, popup.Transform.LocalScale.X, 3);
+        Assert.Equal(twin.Transform.LocalPosition, popup.Transform.LocalPosition);
     }
 
     [Fact]

@@ -1,6 +1,10 @@
 namespace Tandem.Engine.Audio;
 
-/// <summary>Finds an MP3's length by walking its frame headers (after any ID3v2 tag).</summary>
+/// <summary>
+/// Finds an MP3's length by walking its frame headers (after any ID3v2 tag). A leading Xing / Info / VBRI
+/// frame carries no audio and is not counted; its LAME extension's encoder delay and padding are taken off,
+/// so an encoder's file reports the length of the audio it was given.
+/// </summary>
 public static class Mp3Info
 {
     private static readonly int[] _v1L3 = { 0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320 };
@@ -10,12 +14,14 @@ public static class Mp3Info
     private static readonly int[] _v2L23 = { 0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160 };
     private static readonly int[] _rates = { 44100, 48000, 32000 };
 
-    /// <summary>Length in seconds, or null when no frame sequence is found.</summary>
+    /// <summary>Length in seconds, or null when no frame sequence (or no audio in it) is found.</summary>
     public static double? TryGetLength(ReadOnlySpan<byte> data)
     {
         var pos = SkipId3(data);
         double seconds = 0;
+        double trimmed = 0;
         var frames = 0;
+        var first = true;
         while (pos + 4 <= data.Length)
         {
             if (!TryReadHeader(data.Slice(pos), out var length, out var samples, out var rate))
@@ -28,18 +34,41 @@ public static class Mp3Info
                 pos++;
                 continue;
             }
-            // a lone sync pattern in junk is not a frame: the next header must follow (or the data end)
-            if (frames == 0 && pos + length + 4 <= data.Length
-                && !TryReadHeader(data.Slice(pos + length), out _, out _, out _))
+            // a lone sync pattern in junk is not a frame: until audio is found, the next header (or the
+            // exact end of the data, or an ID3v1 trailer) must follow
+            if (frames == 0 && !IsFollowed(data, pos + length))
             {
                 pos++;
                 continue;
             }
+            var frame = data.Slice(pos, Math.Min(length, data.Length - pos));
+            pos += length;
+            if (first)
+            {
+                first = false;
+                if (Mp3TagFrame.IsTagFrame(frame, out var trimmedSamples))
+                {
+                    trimmed = trimmedSamples / (double)rate;
+                    continue;
+                }
+            }
             seconds += samples / (double)rate;
             frames++;
-            pos += length;
         }
-        return frames > 0 ? seconds : null;
+        return frames > 0 && seconds > trimmed ? seconds - trimmed : null;
+    }
+
+    private static bool IsFollowed(ReadOnlySpan<byte> data, int next)
+    {
+        if (next == data.Length)
+        {
+            return true;
+        }
+        if (next + 4 <= data.Length && TryReadHeader(data.Slice(next), out _, out _, out _))
+        {
+            return true;
+        }
+        return next + 3 <= data.Length && data[next] == (byte)'T' && data[next + 1] == (byte)'A' && data[next + 2] == (byte)'G';
     }
 
     private static int SkipId3(ReadOnlySpan<byte> data)

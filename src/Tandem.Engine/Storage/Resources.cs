@@ -76,14 +76,19 @@ public sealed class Resources
         return result;
     }
 
-    /// <summary>An MP3 resource as a clip, or null.</summary>
+    /// <summary>An MP3 resource as a clip, or null (with one warning naming it).</summary>
     public AudioClip? LoadAudioClip(string path)
     {
         var full = Resolve(path);
-        var clip = full is null ? null : _audio.LoadMp3(full);
+        if (full is null)
+        {
+            _log.Warning($"Resource not found: {path}");
+            return null;
+        }
+        var clip = _audio.LoadMp3(full);
         if (clip is null)
         {
-            _log.Warning($"Audio resource could not be loaded: {path}");
+            _log.Warning($"Audio resource could not be decoded as MP3: {path}");
         }
         return clip;
     }

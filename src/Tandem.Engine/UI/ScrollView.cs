@@ -26,13 +26,29 @@ public sealed class ScrollView : UiElement
     /// <summary>The furthest the content can scroll.</summary>
     public float MaxOffset => Content is null ? 0 : Math.Max(0, Content.Size.Y - ViewportHeight);
 
+    internal override bool HandlesDrag => true;
+
     /// <inheritdoc />
     public override bool RaycastTarget => true;
 
     /// <inheritdoc />
     protected internal override bool ClipsChildren => true;
 
-    private float ViewportHeight => CanvasRect(ReferenceWidth, ReferenceHeight).Height;
+    // the canvas is as wide and tall as the window allows at the reference scale, not always 1280x720
+    private float ViewportHeight
+    {
+        get
+        {
+            var w = World.Input.ScreenWidth;
+            var h = World.Input.ScreenHeight;
+            if (w <= 0 || h <= 0)
+            {
+                return CanvasRect(ReferenceWidth, ReferenceHeight).Height;
+            }
+            var scale = CanvasScale(w, h);
+            return CanvasRect(w / scale, h / scale).Height;
+        }
+    }
 
     /// <inheritdoc />
     protected internal override bool OnScroll(float amount)
@@ -53,7 +69,8 @@ public sealed class ScrollView : UiElement
     {
         if (_dragStart is { } start && rect.Height > 0)
         {
-            ScrollOffset = _offsetAtDrag + (position.Y - start) * ViewportHeight / rect.Height;
+            // the content follows the pointer: moving up (smaller screen y) scrolls further down the list
+            ScrollOffset = _offsetAtDrag + (start - position.Y) * ViewportHeight / rect.Height;
         }
     }
 

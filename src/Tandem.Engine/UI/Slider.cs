@@ -7,15 +7,33 @@ namespace Tandem.Engine.UI;
 public sealed class Slider : UiElement
 {
     private float _value;
+    private float _min;
+    private float _max = 1f;
 
     /// <summary>Raised when the value changes.</summary>
     public event Action<float>? OnValueChanged;
 
-    /// <summary>Lowest value.</summary>
-    public float MinValue { get; set; }
+    /// <summary>Lowest value; the value is brought into the new range.</summary>
+    public float MinValue
+    {
+        get => _min;
+        set
+        {
+            _min = value;
+            Value = _value;
+        }
+    }
 
-    /// <summary>Highest value.</summary>
-    public float MaxValue { get; set; } = 1f;
+    /// <summary>Highest value; the value is brought into the new range.</summary>
+    public float MaxValue
+    {
+        get => _max;
+        set
+        {
+            _max = value;
+            Value = _value;
+        }
+    }
 
     /// <summary>Current value, kept within the range.</summary>
     public float Value
@@ -43,6 +61,8 @@ public sealed class Slider : UiElement
 
     /// <summary>Fill colour.</summary>
     public Color FillColor { get; set; } = new(0.3f, 0.7f, 1f);
+
+    internal override bool HandlesDrag => true;
 
     /// <inheritdoc />
     public override bool RaycastTarget => Interactable;

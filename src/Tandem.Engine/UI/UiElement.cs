@@ -138,6 +138,9 @@ public class UiElement : Component
     /// <summary>The mouse wheel moved over this element.</summary>
     protected internal virtual bool OnScroll(float amount) => false;
 
+    // takes drags itself, so a scroll view around it does not take them over
+    internal virtual bool HandlesDrag => false;
+
     /// <summary>Clips children to its rectangle.</summary>
     protected internal virtual bool ClipsChildren => false;
 

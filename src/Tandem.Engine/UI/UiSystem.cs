@@ -11,12 +11,18 @@ namespace Tandem.Engine.UI;
 /// </summary>
 internal sealed class UiSystem
 {
+    // reference pixels a press may travel and still be a tap
+    private const float DragThreshold = 12f;
+
     private readonly World _world;
     private readonly List<UiElement> _elements = new();
     private UiElement? _pressed;
     private UiElement? _hit;
     private Vector2 _hitPoint;
     private ScrollView? _scrollHit;
+    private ScrollView? _dragScroll;
+    private Vector2 _pressPoint;
+    private int _finger = -1;
 
     public UiSystem(World world) => _world = world;
 
@@ -37,16 +43,30 @@ internal sealed class UiSystem
         var up = input.GetMouseButtonUp(0);
         var held = input.GetMouseButton(0);
         var pos = input.MousePosition;
+        var canceled = false;
         foreach (var touch in input.Touches)
         {
-            if (touch.Phase == Input.TouchPhase.Began && !down)
+            if (touch.Phase == Input.TouchPhase.Began && !down && (_finger < 0 || _pressed is null))
             {
                 down = true;
                 pos = touch.Position;
+                _finger = touch.FingerId;
             }
-            else if (touch.Phase == Input.TouchPhase.Ended && !up)
+            else if (touch.FingerId != _finger)
+            {
+                continue;
+            }
+            else if (touch.Phase is Input.TouchPhase.Ended or Input.TouchPhase.Canceled && !up)
             {
                 up = true;
+                canceled = touch.Phase == Input.TouchPhase.Canceled;
+                pos = touch.Position;
+                _finger = -1;
+            }
+            else if (touch.Phase is Input.TouchPhase.Moved or Input.TouchPhase.Stationary && !held)
+            {
+                // a held finger drags like a held button
+                held = true;
                 pos = touch.Position;
             }
         }
@@ -62,6 +82,8 @@ internal sealed class UiSystem
                 OpenDropdown = null;
                 var target = HitTest(pos, w, h, false);
                 _pressed = target;
+                _pressPoint = pos;
+                _dragScroll = target is null || target.HandlesDrag ? null : EnclosingScrollView(target);
                 if (Focused is not null && Focused != target)
                 {
                     Focused.Unfocus();
@@ -71,16 +93,18 @@ internal sealed class UiSystem
         }
         else if (held && _pressed is not null && _pressed.IsShown)
         {
+            HandDragToScrollView(pos, w, h);
             _pressed.OnPointerDrag(pos, _pressed.ScreenRect(w, h));
         }
         if (up && _pressed is not null)
         {
             var pressed = _pressed;
             _pressed = null;
+            _dragScroll = null;
             if (pressed.IsShown)
             {
                 var rect = pressed.ScreenRect(w, h);
-                pressed.OnPointerUp(pos, rect, rect.Contains(pos));
+                pressed.OnPointerUp(pos, rect, !canceled && rect.Contains(pos));
             }
         }
         var wheel = input.State.MouseWheel;
@@ -89,6 +113,41 @@ internal sealed class UiSystem
             HitTest(input.MousePosition, w, h, true);
             _scrollHit?.OnScroll(wheel);
         }
+    }
+
+    // A press on a button inside a scroll view that moves further than a tap is a scroll: the button lets
+    // go without a click and the view takes the drag from where the press began.
+    private void HandDragToScrollView(Vector2 pos, int w, int h)
+    {
+        if (_dragScroll is not { } view || _pressed is null)
+        {
+            return;
+        }
+        if (!view.IsShown)
+        {
+            _dragScroll = null;
+            return;
+        }
+        if (Vector2.Distance(pos, _pressPoint) <= DragThreshold * UiElement.CanvasScale(w, h))
+        {
+            return;
+        }
+        _dragScroll = null;
+        _pressed.OnPointerUp(pos, _pressed.ScreenRect(w, h), false);
+        _pressed = view;
+        view.OnPointerDown(_pressPoint, view.ScreenRect(w, h));
+    }
+
+    private static ScrollView? EnclosingScrollView(UiElement element)
+    {
+        for (var t = element.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollView>() is { } view)
+            {
+                return view;
+            }
+        }
+        return null;
     }
 
     public UiElement? HitTest(Vector2 point, int w, int h, bool scrollOnly)
@@ -158,6 +217,11 @@ internal sealed class UiSystem
                 if (inside && e.RaycastTarget)
                 {
                     _hit = e;
+                    // something drawn over the view, not inside it, keeps the wheel from it
+                    if (_scrollHit is not null && !IsInside(e, _scrollHit))
+                    {
+                        _scrollHit = null;
+                    }
                 }
                 if (inside && e is ScrollView sv)
                 {
@@ -177,6 +241,18 @@ internal sealed class UiSystem
         {
             ctx!.Renderer.EndClip();
         }
+    }
+
+    private static bool IsInside(UiElement element, UiElement ancestor)
+    {
+        for (var t = element.Transform; t is not null; t = t.Parent)
+        {
+            if (t == ancestor.Transform)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static RectangleF Intersect(RectangleF a, RectangleF b)

@@ -153,7 +153,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
                 AudioClip = _world!.Audio.LoadMp3(path);
                 if (AudioClip is null)
                 {
-                    Error = $"Audio could not be decoded: {Path.GetFileName(path)}";
+                    Error = $"Audio could not be decoded as MP3: {Path.GetFileName(path)}";
                     _world.Logger.Warning(Error);
                     return WebRequestResult.DataProcessingError;
                 }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Storage;
+using Tandem.Game.Common;
+using Tandem.Game.Gameplay;
+using Tandem.Game.Scenes;
+using Tandem.Game.Songs;
+using Vessmar.Content;
+
+namespace Tandem.Benchmarks.Game;
+
+/// <summary>
+/// One headless frame of the PlayCircleOverlap scene with 200 notes travelling at play speed, half
+/// of them hold notes drawing trails. The notes run on a path that laps each circle many times,
+/// so they stay on screen for the whole run and the measured frames launch nothing.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
+public class PlayFrameBenchmark
+{
+    private const int NoteCount = 200;
+    private const float Travel = 400f;
+    private const int Laps = 200;
+
+    private HeadlessPlatform _platform = null!;
+    private World _world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
+        _world = new World(_platform);
+        GameServices.Connect(_world);
+        PlayScenes.Register(_world.Scenes);
+
+        GameStore.SongToPlay = LongSilentSong(_world, Travel * 4);
+        _world.Scenes.LoadSceneAsync(nameof(PlaySceneType.PlayCircleOverlap));
+        if (!_world.StepUntil(() => GameManager.Instance?._gameState == GameState.Playing, 5))
+        {
+            throw new InvalidOperationException("The play did not begin");
+        }
+
+        var blue = GameManager.Instance!._noteSpawnerBlue;
+        var red = GameManager.Instance._noteSpawnerRed;
+        blue.AllPoints = Lapped(blue.AllPoints);
+        red.AllPoints = Lapped(red.AllPoints);
+        for (var i = 0; i < NoteCount; i++)
+        {
+            var spawner = i % 2 == 0 ? blue : red;
+            spawner.Spawn(i, Travel, i % 4 < 2 ? 2f : 0.1f);
+            _world.Step();
+        }
+
+        // Long enough for every trail to reach its full length and its buffers their size.
+        _world.StepSeconds(3);
+
+        var notes = _world.Objects.Select(o => o.GetComponent<MusicNote>()).Where(n => n is not null).ToList();
+        var drawnTrails = notes.Count(n => n!.IsHold && n._trailRenderer.PointCount > 60);
+        if (notes.Count != NoteCount || drawnTrails != NoteCount / 2)
+        {
+            throw new InvalidOperationException($"{notes.Count} notes with {drawnTrails} drawn trails on screen");
+        }
+    }
+
+    [Benchmark]
+    public void PlayFrame() => _world.Step();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var folder = _world.DataFolder.Path;
+        _world.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    // The same circle, lap after lap, so a note keeps the scene's on-screen speed for minutes.
+    private static Vector3[] Lapped(Vector3[] lap)
+    {
+        var points = new Vector3[(lap.Length - 1) * Laps + 1];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = lap[i % (lap.Length - 1)];
+        }
+
+        return points;
+    }
+
+    private static SongLocal LongSilentSong(World world, double seconds)
+    {
+        Directory.CreateDirectory(world.DataFolder.Path);
+        var audio = world.DataFolder.Combine("bench.source.mp3");
+
+        // MPEG-1 Layer III frames of silence: 417 bytes, 1152 samples at 44.1 kHz each.
+        var frames = (int)Math.Ceiling(seconds * 44100 / 1152);
+        var mp3 = new byte[frames * 417];
+        for (var i = 0; i < frames; i++)
+        {
+            mp3[i * 417] = 0xFF;
+            mp3[(i * 417) + 1] = 0xFB;
+            mp3[(i * 417) + 2] = 0x90;
+        }
+
+        File.WriteAllBytes(audio, mp3);
+
+        // A chart with no notes: a header and two empty tracks.
+        byte[] midi =
+        [
+            .."MThd"u8, 0, 0, 0, 6, 0, 1, 0, 2, 0x02, 0x00,
+            .."MTrk"u8, 0, 0, 0, 4, 0x00, 0xFF, 0x2F, 0x00,
+            .."MTrk"u8, 0, 0, 0, 4, 0x00, 0xFF, 0x2F, 0x00,
+        ];
+        return new SongLocal
+        {
+            songKey = "bench",
+            NotesAsset = new TextAsset("bench", CryptoHelper.EnCryptContentFile(midi)),
+            Music = world.Audio.LoadMp3(audio),
+        };
+    }
+}

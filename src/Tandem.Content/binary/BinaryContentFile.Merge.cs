@@ -1,0 +1,120 @@
+using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
+
+namespace Vessmar.Synth.BinaryContent;
+
+public sealed partial class BinaryContentFile
+{
+    /// <summary>Microseconds per quarter note; writing it also sets <see cref="BPM"/>.</summary>
+    public uint MicroSecondsPerQuarterNote
+    {
+        get => MPQN;
+        set
+        {
+            MPQN = value;
+            // No tempo of 0 has a beat rate; nothing reads BPM, so 0 stands for "none".
+            BPM = value == 0 ? 0 : 60000000 / value;
+        }
+    }
+
+    /// <summary>The merged track, built on first use; absent for a file with fewer than two tracks.</summary>
+    public BinaryContentTrack? CombinedTrack
+    {
+        get
+        {
+            if (combinedTrack is null)
+            {
+                CombineTracks();
+            }
+
+            return combinedTrack;
+        }
+    }
+
+    /// <summary>
+    /// Merges every track into one time-ordered track: by tick, then by track, then in file order.
+    /// Each event's <see cref="BinaryContentEvent.sampleTime"/> becomes its distance from the
+    /// previous event of the merged order. Does nothing for fewer than two tracks, and nothing once
+    /// merged, since the rewritten times no longer give the tick order.
+    /// </summary>
+    public void CombineTracks()
+    {
+        if (tracks.Length < 2 || combinedTrack is not null)
+        {
+            return;
+        }
+
+        var programs = new List<byte>();
+        var drumPrograms = new List<byte>();
+        uint notes = 0;
+        var total = 0;
+        foreach (var track in tracks)
+        {
+            AddNew(programs, track.programs);
+            AddNew(drumPrograms, track.drumPrograms);
+            notes += track.notesPlayed;
+            total += track.midiEvents?.Length ?? 0;
+        }
+
+        var merged = new BinaryContentEvent[total];
+        var combined = new BinaryContentTrack
+        {
+            programs = programs.ToArray(),
+            drumPrograms = drumPrograms.ToArray(),
+            midiEvents = merged,
+            totalTime = TrackMerge.Merge(tracks, merged),
+        };
+        combined.notesPlayed = notes;
+        combinedTrack = combined;
+    }
+
+    /// <summary>
+    /// Lists the events of one channel kind and one meta kind, from the merged track when present
+    /// and <paramref name="isRequireOriginal"/> is false, else from the tracks in file order.
+    /// </summary>
+    public List<BinaryContentEvent> getAllMidiEventsofType(
+        MidiChannelEvent eventChannelType,
+        MidiMetaEvent eventMetaType,
+        bool isRequireOriginal)
+    {
+        var found = new List<BinaryContentEvent>();
+        if (combinedTrack is not null && !isRequireOriginal)
+        {
+            Collect(found, combinedTrack, eventChannelType, eventMetaType);
+        }
+        else
+        {
+            foreach (var track in tracks)
+            {
+                Collect(found, track, eventChannelType, eventMetaType);
+            }
+        }
+
+        return found;
+    }
+
+    private static void Collect(
+        List<BinaryContentEvent> found,
+        BinaryContentTrack track,
+        MidiChannelEvent channelType,
+        MidiMetaEvent metaType)
+    {
+        foreach (var midiEvent in track.midiEvents ?? [])
+        {
+            if (midiEvent.midiChannelEvent == channelType && midiEvent.midiMetaEvent == metaType)
+            {
+                found.Add(midiEvent);
+            }
+        }
+    }
+
+    private static void AddNew(List<byte> into, byte[]? values)
+    {
+        foreach (var value in values ?? [])
+        {
+            if (!into.Contains(value))
+            {
+                into.Add(value);
+            }
+        }
+    }
+}

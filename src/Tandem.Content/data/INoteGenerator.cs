@@ -1,0 +1,6 @@
+namespace Vessmar.Data;
+
+/// <summary>Marks a note generator.</summary>
+public interface INoteGenerator
+{
+}

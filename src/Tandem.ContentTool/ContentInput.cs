@@ -1,0 +1,57 @@
+using Vessmar.Content;
+
+namespace Tandem.ContentTool;
+
+/// <summary>A file given to a command: a note file (encrypted) or plain MIDI-format content.</summary>
+public sealed class ContentInput
+{
+    private ContentInput(string path, byte[] bytes, bool encrypted, byte[] midi)
+    {
+        Path = path;
+        Bytes = bytes;
+        Encrypted = encrypted;
+        Midi = midi;
+    }
+
+    /// <summary>The file's path as given.</summary>
+    public string Path { get; }
+
+    /// <summary>The file's bytes as stored.</summary>
+    public byte[] Bytes { get; }
+
+    /// <summary>True for a note file; false for a file that already starts with a MIDI header.</summary>
+    public bool Encrypted { get; }
+
+    /// <summary>The MIDI-format content: decrypted for a note file, else the bytes themselves.</summary>
+    public byte[] Midi { get; }
+
+    /// <summary>Reads <paramref name="path"/>, decrypting it unless it is plain MIDI-format content.</summary>
+    public static ContentInput Read(string path, ToolContext context)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"File not found: {path}", path);
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        if (IsPlainMidi(bytes))
+        {
+            return new ContentInput(path, bytes, encrypted: false, bytes);
+        }
+
+        context.ConfigureKey();
+        return new ContentInput(path, bytes, encrypted: true, CryptoHelper.DeCryptContentFile(bytes));
+    }
+
+    /// <summary>An encrypted file starts with these four bytes once in four billion; a MIDI file always does.</summary>
+    public static bool IsPlainMidi(ReadOnlySpan<byte> bytes) => bytes.StartsWith("MThd"u8);
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> whole or not at all.</summary>
+    public static void WriteWhole(string path, byte[] bytes)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var temporary = full + ".tmp";
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, full, overwrite: true);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Logging;
+
+namespace Tandem.Desktop.Platform;
+
+/// <summary>
+/// Streams MP3 clips through raylib's audio device. Clips may be loaded on a worker thread, so loading
+/// only checks the file's frames; the raylib stream itself is opened on the main thread when the clip
+/// first plays. Streams never loop: at the end raylib stops them and reports position 0.
+/// A playing clip's position is read once per frame, in <see cref="Update"/>, and placed within the
+/// device period by the time since the device's last callback; it is held for the rest of the frame.
+/// Create it only once the audio device is open.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly List<RaylibStream> _open = new();
+    private readonly List<RaylibStream> _playing = new();
+
+    /// <summary>Starts listening to the open device's callbacks.</summary>
+    public RaylibAudioDevice() => MixCallbackClock.Attach();
+
+    /// <inheritdoc />
+    public AudioClip? LoadMp3(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var length = Mp3Info.TryGetLength(bytes);
+        return length is null
+            ? null
+            : new AudioClip(Path.GetFileNameWithoutExtension(path), length.Value, path, new RaylibStream(path));
+    }
+
+    /// <inheritdoc />
+    public void Play(AudioClip clip)
+    {
+        if (StreamOf(clip) is not { } s || !Open(s))
+        {
+            return;
+        }
+        Raylib.StopMusicStream(s.Music);
+        Raylib.SetMusicVolume(s.Music, s.Volume);
+        Raylib.PlayMusicStream(s.Music);
+        s.Position = 0;
+        if (!_playing.Contains(s))
+        {
+            _playing.Add(s);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Stop(AudioClip clip)
+    {
+        if (StreamOf(clip) is { IsOpen: true } s)
+        {
+            Raylib.StopMusicStream(s.Music);
+            _playing.Remove(s);
+        }
+    }
+
+    /// <inheritdoc />
+    public bool IsPlaying(AudioClip clip) =>
+        StreamOf(clip) is { IsOpen: true } s && Raylib.IsMusicStreamPlaying(s.Music);
+
+    /// <inheritdoc />
+    public double GetPosition(AudioClip clip)
+    {
+        if (StreamOf(clip) is not { IsOpen: true } s)
+        {
+            return 0;
+        }
+        return _playing.Contains(s) ? s.Position : Raylib.GetMusicTimePlayed(s.Music);
+    }
+
+    /// <summary>raylib's own reading of the clip's position, which moves a device period at a time
+    /// (for measurements; the game reads <see cref="GetPosition"/>).</summary>
+    public double ReportedPosition(AudioClip clip) =>
+        StreamOf(clip) is { IsOpen: true } s ? Raylib.GetMusicTimePlayed(s.Music) : 0;
+
+    /// <inheritdoc />
+    public void SetVolume(AudioClip clip, float volume)
+    {
+        if (StreamOf(clip) is not { } s)
+        {
+            return;
+        }
+        s.Volume = Math.Clamp(volume, 0f, 1f);
+        if (s.IsOpen)
+        {
+            Raylib.SetMusicVolume(s.Music, s.Volume);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Update(double deltaTime)
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var s = _playing[i];
+            Raylib.UpdateMusicStream(s.Music);
+            if (!Raylib.IsMusicStreamPlaying(s.Music))
+            {
+                _playing.RemoveAt(i);
+                continue;
+            }
+            s.Position = ReadPosition(s.Music);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Unload(AudioClip clip)
+    {
+        if (StreamOf(clip) is { IsOpen: true } s)
+        {
+            Raylib.UnloadMusicStream(s.Music);
+            s.IsOpen = false;
+            _playing.Remove(s);
+            _open.Remove(s);
+        }
+    }
+
+    /// <summary>Closes every stream still open; call before the audio device closes.</summary>
+    public void Dispose()
+    {
+        MixCallbackClock.Detach();
+        for (var i = _open.Count - 1; i >= 0; i--)
+        {
+            Raylib.UnloadMusicStream(_open[i].Music);
+            _open[i].IsOpen = false;
+        }
+        _open.Clear();
+        _playing.Clear();
+    }
+
+    private bool Open(RaylibStream s)
+    {
+        if (s.IsOpen)
+        {
+            return true;
+        }
+        if (s.Failed)
+        {
+            return false;
+        }
+        var music = Raylib.LoadMusicStream(s.Path);
+        if (!Raylib.IsMusicValid(music))
+        {
+            s.Failed = true;
+            Log.Warning($"Audio {s.Path} could not be opened for playback");
+            return false;
+        }
+        music.Looping = false;
+        s.Music = music;
+        s.IsOpen = true;
+        _open.Add(s);
+        return true;
+    }
+
+    private static double ReadPosition(Music music)
+    {
+        double played = 0;
+        long stamp = 0;
+        // a callback between the two reads would pair a new position with an old time: read again
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            var before = MixCallbackClock.Count;
+            played = Raylib.GetMusicTimePlayed(music);
+            stamp = MixCallbackClock.Stamp;
+            if (MixCallbackClock.Count == before)
+            {
+                break;
+            }
+        }
+        // while the stream starts up it reports 0 and there is nothing to place yet
+        if (played <= 0 || stamp == 0)
+        {
+            return played;
+        }
+        var since = Stopwatch.GetElapsedTime(stamp).TotalSeconds;
+        return played + Math.Clamp(since, 0, MixCallbackClock.Period);
+    }
+
+    private static RaylibStream? StreamOf(AudioClip clip) => clip.Handle as RaylibStream;
+
+    private sealed class RaylibStream(string path)
+    {
+        public string Path { get; } = path;
+
+        public Music Music { get; set; }
+
+        public bool IsOpen { get; set; }
+
+        public bool Failed { get; set; }
+
+        public float Volume { get; set; } = 1f;
+
+        public double Position { get; set; }
+    }
+}

@@ -1,0 +1,129 @@
+using Raylib_cs;
+using Tandem.Desktop.Rendering;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Input;
+using Tandem.Engine.Timing;
+
+namespace Tandem.Desktop.Platform;
+
+/// <summary>
+/// The desktop: a resizable, high-DPI aware raylib window titled "Tandem" (1280x720 to begin with), its
+/// renderer and input, and raylib's audio device, or the silent device when no sound device opens.
+/// Frames follow the display's refresh; each frame's delta is real time since the previous frame.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform, IDisposable
+{
+    /// <summary>The size the game is laid out for.</summary>
+    public const int ReferenceWidth = 1280;
+
+    /// <summary>The size the game is laid out for.</summary>
+    public const int ReferenceHeight = 720;
+
+    // a stall (window drag, debugger) must not turn into one giant step
+    private const double MaxFrameDelta = 0.1;
+
+    private readonly StopwatchRealTimeClock _realTime = new();
+    private readonly RaylibAudioDevice? _raylibAudio;
+    private readonly RaylibRenderer _renderer;
+    private readonly List<string> _warnings = new();
+    private double _lastFrame = -1;
+
+    /// <summary>Opens the window and the audio device.</summary>
+    public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath)
+    {
+        DataPath = dataPath;
+        ResourcesPath = resourcesPath;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow
+                              | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(ReferenceWidth, ReferenceHeight, "Tandem");
+        Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
+        // Escape belongs to the game (back / close a panel), not to raylib's quit
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh >= 30 ? refresh : 60);
+
+        var font = FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
+        if (font is null)
+        {
+            _warnings.Add("No TrueType font found through fontconfig; text uses raylib's built-in font");
+        }
+        _renderer = new RaylibRenderer(font);
+        // layered so that other sources (autoplay) can feed the same input path as the keyboard
+        Input = new CompositeInput(new RaylibInput(touchMode));
+
+        // raylib logs its own failure; the game logs one warning of its own instead
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _raylibAudio = new RaylibAudioDevice();
+            Audio = _raylibAudio;
+        }
+        else
+        {
+            Audio = new SilentAudioDevice();
+            _warnings.Add("No audio device could be opened; playing silently");
+        }
+    }
+
+    /// <summary>What fell back while the window opened (no sound device, no font), for the world's log:
+    /// the platform exists before the log does.</summary>
+    public IReadOnlyList<string> StartupWarnings => _warnings;
+
+    /// <summary>The raylib renderer (screenshots are taken through it).</summary>
+    public RaylibRenderer RaylibRenderer => _renderer;
+
+    /// <inheritdoc />
+    public IAudioDevice Audio { get; }
+
+    /// <summary>The window's keyboard, mouse and touch, first of a composite that others may join.</summary>
+    public CompositeInput Input { get; }
+
+    IInputSource IPlatform.Input => Input;
+
+    /// <inheritdoc />
+    public IRenderer? Renderer => _renderer;
+
+    /// <inheritdoc />
+    public IRealTimeClock RealTime => _realTime;
+
+    /// <inheritdoc />
+    public IWallClock WallClock { get; } = new SystemWallClock();
+
+    /// <inheritdoc />
+    public string? DataPath { get; }
+
+    /// <inheritdoc />
+    public string ResourcesPath { get; }
+
+    /// <inheritdoc />
+    public bool EchoLog => true;
+
+    /// <inheritdoc />
+    public bool QuitRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The previous frame's EndDrawing already waited for the display and polled the window.</summary>
+    public double NextFrameDelta()
+    {
+        var now = _realTime.Seconds;
+        var delta = _lastFrame < 0 ? 1.0 / 60.0 : Math.Min(now - _lastFrame, MaxFrameDelta);
+        _lastFrame = now;
+        return delta;
+    }
+
+    /// <summary>Closes streams, fonts, textures, the audio device and the window, in that order.</summary>
+    public void Dispose()
+    {
+        if (_raylibAudio is not null)
+        {
+            _raylibAudio.Dispose();
+            Raylib.CloseAudioDevice();
+        }
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

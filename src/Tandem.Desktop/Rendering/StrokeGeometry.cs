@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Tandem.Desktop.Rendering;
+
+/// <summary>
+/// Turns a polyline with a half width per point into the offset directions of its two edges, with
+/// mitred joins so that consecutive segments meet without gaps or overlaps (overlaps would show as
+/// darker joints once the stroke is translucent). Repeated points are dropped first: trails sample a
+/// resting object every frame.
+/// </summary>
+internal sealed class StrokeGeometry
+{
+    // beyond this a sharp corner is cut (bevelled by the clamp) instead of growing a long spike
+    private const float MiterLimit = 3f;
+    private const float MinSegmentSquared = 0.0001f;
+
+    private Vector2[] _points = new Vector2[64];
+    private float[] _halfWidths = new float[64];
+    private float[] _weights = new float[64];
+    private Vector2[] _offsets = new Vector2[64];
+
+    /// <summary>Points kept after dropping repeats.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Whether the first and last input points coincided, making the stroke a loop.</summary>
+    public bool Closed { get; private set; }
+
+    public ReadOnlySpan<Vector2> Points => _points.AsSpan(0, Count);
+
+    public ReadOnlySpan<float> HalfWidths => _halfWidths.AsSpan(0, Count);
+
+    /// <summary>Per-point share (0..1) of the colour's alpha, for fading strokes.</summary>
+    public ReadOnlySpan<float> Weights => _weights.AsSpan(0, Count);
+
+    /// <summary>Edge offset per point: left edge = point + offset * half width, right edge = point - it.</summary>
+    public ReadOnlySpan<Vector2> Offsets => _offsets.AsSpan(0, Count);
+
+    /// <summary>Builds the stroke; <paramref name="widths"/> holds one width for all points or one per point,
+    /// <paramref name="weights"/> is empty or one alpha share per point.</summary>
+    public void Build(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<float> weights)
+    {
+        EnsureCapacity(points.Length);
+        Count = 0;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var width = widths.Length == 1 ? widths[0] : widths[i];
+            var weight = weights.IsEmpty ? 1f : weights[i];
+            if (Count > 0 && Vector2.DistanceSquared(_points[Count - 1], points[i]) < MinSegmentSquared)
+            {
+                // keep the later sample's width and weight: it is the fresher one
+                _halfWidths[Count - 1] = width * 0.5f;
+                _weights[Count - 1] = weight;
+                continue;
+            }
+            _points[Count] = points[i];
+            _halfWidths[Count] = width * 0.5f;
+            _weights[Count] = weight;
+            Count++;
+        }
+        Closed = Count > 3 && Vector2.DistanceSquared(_points[0], _points[Count - 1]) < MinSegmentSquared * 100;
+        if (Closed)
+        {
+            Count--;
+        }
+        for (var i = 0; i < Count; i++)
+        {
+            _offsets[i] = JoinOffset(i);
+        }
+    }
+
+    private Vector2 JoinOffset(int i)
+    {
+        var hasPrevious = i > 0 || Closed;
+        var hasNext = i < Count - 1 || Closed;
+        if (!hasPrevious && !hasNext)
+        {
+            return Vector2.Zero;
+        }
+        var before = hasPrevious ? Normal(At(i - 1), _points[i]) : Vector2.Zero;
+        var after = hasNext ? Normal(_points[i], At(i + 1)) : Vector2.Zero;
+        if (!hasPrevious)
+        {
+            return after;
+        }
+        if (!hasNext)
+        {
+            return before;
+        }
+        var sum = before + after;
+        if (sum.LengthSquared() < 1e-6f)
+        {
+            return after; // the path doubles back on itself
+        }
+        var miter = Vector2.Normalize(sum);
+        var scale = 1f / MathF.Max(Vector2.Dot(miter, after), 1f / MiterLimit);
+        return miter * scale;
+    }
+
+    private Vector2 At(int index) => _points[(index + Count) % Count];
+
+    private static Vector2 Normal(Vector2 from, Vector2 to)
+    {
+        var d = Vector2.Normalize(to - from);
+        return new Vector2(-d.Y, d.X);
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (_points.Length >= n)
+        {
+            return;
+        }
+        var size = Math.Max(n, _points.Length * 2);
+        Array.Resize(ref _points, size);
+        Array.Resize(ref _halfWidths, size);
+        Array.Resize(ref _weights, size);
+        Array.Resize(ref _offsets, size);
+    }
+}

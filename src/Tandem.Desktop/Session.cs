@@ -1,0 +1,39 @@
+using Tandem.Desktop.Demo;
+using Tandem.Engine.Hosting;
+using Tandem.Game;
+
+namespace Tandem.Desktop;
+
+/// <summary>Sets up the world's scenes from the launch options and runs frames until it is time to quit.</summary>
+public static class Session
+{
+    /// <summary>Runs <paramref name="world"/>; <paramref name="capture"/>, when given, arms a screenshot of
+    /// the next frame, which then is the last one. Returns the process exit code.</summary>
+    public static int Run(World world, LaunchOptions options, Action? capture)
+    {
+        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        var configured = GameSetup.Configure(world, options);
+        var first = options.Scene ?? configured ?? DemoScene.Name;
+        if (!world.Scenes.IsRegistered(first))
+        {
+            world.Logger.Error($"There is no scene named {first}");
+            return 2;
+        }
+        world.Scenes.LoadSceneAsync(first);
+        while (!world.QuitRequested && !world.Platform.QuitRequested)
+        {
+            if (options.QuitAfter is { } limit && world.Time.Time >= limit)
+            {
+                break;
+            }
+            world.Step();
+        }
+        if (capture is not null)
+        {
+            capture();
+            world.Step();
+        }
+        world.Logger.Info($"Quit after {world.Time.Time:F2} s of engine time");
+        return 0;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Tandem.Game;
+
+/// <summary>
+/// What the game was started with. The executable parses the command line into this record and hands it
+/// to <see cref="GameSetup"/>; unset values are null or false.
+/// </summary>
+/// <param name="Scene">Registered scene to open first (<c>--scene</c>).</param>
+/// <param name="Headless">No window or sound, fixed 60 frames a second of simulated time (<c>--headless</c>).</param>
+/// <param name="QuitAfter">Engine seconds after which the program exits (<c>--quit-after</c>).</param>
+/// <param name="Screenshot">PNG file written from the last frame before quitting (<c>--screenshot</c>).</param>
+/// <param name="Touch">Mouse presses act as touches (<c>--touch</c>).</param>
+/// <param name="Song">Key of the song to play (<c>--song</c>).</param>
+/// <param name="Autoplay">The game plays the chart by itself (<c>--autoplay</c>).</param>
+/// <param name="Play">Key of a song to start as if chosen from the menu (<c>--play</c>).</param>
+public sealed record LaunchOptions(
+    string? Scene = null,
+    bool Headless = false,
+    double? QuitAfter = null,
+    string? Screenshot = null,
+    bool Touch = false,
+    string? Song = null,
+    bool Autoplay = false,
+    string? Play = null);

@@ -1,0 +1,47 @@
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Logging;
+using Vessmar.Content;
+using Vessmar.Data;
+
+namespace Tandem.Game.Common;
+
+/// <summary>
+/// Game-wide set-up that the engine knows nothing of: the content key from the build's settings
+/// and the content library's log lines into the engine log. Call once a world exists.
+/// </summary>
+public static class GameServices
+{
+    public const string PasswordSetting = "contentPassword";
+    public const string SaltSetting = "contentSalt";
+
+    private static bool _logConnected;
+
+    /// <summary>Configures the content key from <paramref name="world"/>'s settings and connects the content log.</summary>
+    public static void Connect(World world)
+    {
+        // The static log writes to whichever world is running, so one subscription serves them all.
+        if (!_logConnected)
+        {
+            ContentLog.Warning += Log.Warning;
+            _logConnected = true;
+        }
+
+        var password = world.Settings.Get(PasswordSetting);
+        var salt = world.Settings.Get(SaltSetting);
+        if (password is null || salt is null)
+        {
+            world.Logger.Error("The content password or salt is not configured; note files cannot be read");
+            return;
+        }
+
+        try
+        {
+            GlobalKey.Configure(password, salt);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            // The message names the rule broken, never the value.
+            world.Logger.Error("The content key settings are invalid: " + e.Message);
+        }
+    }
+}

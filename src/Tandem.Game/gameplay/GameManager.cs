@@ -1,0 +1,177 @@
+using Tandem.Engine.Audio;
+using Tandem.Engine.Core;
+using Tandem.Game.Chart;
+using Tandem.Game.Common;
+using Tandem.Game.Services;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Gameplay;
+
+/// <summary>
+/// Runs one play of one song: launches the chart's notes as the music clock reaches them, keeps
+/// score and streak, and ends the play once the chart is used up and the music has stopped.
+/// </summary>
+public class GameManager : Component
+{
+    /// <summary>How far past a note's launch moment the clock must be before it is launched.</summary>
+    public const float SpawnMargin = 0.1f;
+
+    public const int MaxPerfectStreak = 10;
+
+    /// <summary>The controller of the current play scene.</summary>
+    public static GameManager? Instance;
+
+    // Scene wiring.
+    internal NoteSpawner _noteSpawnerBlue = null!;
+    internal NoteSpawner _noteSpawnerRed = null!;
+    internal NoteReader _noteReader = null!;
+    internal AudioPlayer _musicPlayer = null!;
+    internal float _defaultTravelDuration;
+    internal Template? _successRed;
+    internal Template? _successBlue;
+    internal InGameUiManager _inGameUiManager = null!;
+
+    public int Score;
+    public int HoldScore;
+
+    internal int _perfectStreak;
+    internal GameState _gameState = GameState.Ready;
+    internal NoteSpawner? _currentNoteSpawner;
+    internal int _consumedNotes;
+    internal int _wrongNotes;
+    internal int _perfectNotes;
+    internal float _tolerance = 0.1f;
+
+    protected override void Start()
+    {
+        if (!Instance.Exists())
+        {
+            Instance = this;
+        }
+    }
+
+    /// <summary>Starts the play: resets the score and streak and starts the song's music at once.</summary>
+    public void Begin()
+    {
+        Score = 0;
+        HoldScore = 0;
+        _perfectStreak = 0;
+        _gameState = GameState.Playing;
+        _musicPlayer.Clip = GameStore.SongToPlay.Music;
+        _musicPlayer.Play();
+    }
+
+    protected override void Update()
+    {
+        if (_gameState != GameState.Playing)
+        {
+            return;
+        }
+
+        var queue = _noteReader.NoteSet;
+        if (queue.Count == 0)
+        {
+            if (!_musicPlayer.IsPlaying)
+            {
+                EndGame();
+            }
+
+            return;
+        }
+
+        // One record a frame at most, strictly from the head: equal times go on consecutive frames.
+        var head = queue.Peek();
+        var travel = _defaultTravelDuration;
+        if (!(_musicPlayer.Time >= head.Time - travel + SpawnMargin))
+        {
+            return;
+        }
+
+        _currentNoteSpawner = head.NoteNumber % 2 != 0 ? _noteSpawnerRed : _noteSpawnerBlue;
+
+        // A note due before the clock has run a whole travel time could not show its approach.
+        if (_musicPlayer.Time > travel)
+        {
+            _currentNoteSpawner.Spawn(head.Time, travel, head.Length);
+        }
+
+        queue.Dequeue();
+    }
+
+    /// <summary>A bullet of side <paramref name="notePolarity"/> hit a note.</summary>
+    public void NoteSuccess(Polarity notePolarity, bool perfect)
+    {
+        if (_gameState != GameState.Playing)
+        {
+            return;
+        }
+
+        _consumedNotes++;
+        if (perfect)
+        {
+            _perfectNotes++;
+            _perfectStreak = Math.Min(MaxPerfectStreak, _perfectStreak + 1);
+            var effect = notePolarity == Polarity.Negative ? _successRed : _successBlue;
+            if (effect is not null)
+            {
+                Instantiate(effect, Transform);
+            }
+        }
+        else
+        {
+            _perfectStreak = 0;
+        }
+
+        _inGameUiManager.UpdatePerfect(_perfectStreak, Constants.Of(notePolarity));
+        Score += _perfectStreak + 1;
+        _inGameUiManager.UpdateScore(Score);
+    }
+
+    /// <summary>A taken hold note has ended; <paramref name="holdRatio"/> is the share of it that was held.</summary>
+    public void BonusScore(Polarity notePolarity, float holdRatio)
+    {
+        var bonus = (float)(_perfectStreak + 1) * holdRatio;
+        Score += (int)MathF.Ceiling(bonus);
+        _inGameUiManager.UpdateScore(Score);
+    }
+
+    /// <summary>A miss; counted only while playing and after the play's first hit.</summary>
+    public void IncreaseWrong()
+    {
+        if (_gameState != GameState.Playing || _consumedNotes == 0)
+        {
+            return;
+        }
+
+        _perfectStreak = 0;
+        _wrongNotes++;
+        _inGameUiManager.UpdateMiss();
+    }
+
+    /// <summary>Ends the play: stops the music, shows the results, then asks for an ad and reports the outcome.</summary>
+    public void EndGame()
+    {
+        _gameState = GameState.Ended;
+        _musicPlayer.Stop();
+        _inGameUiManager.ShowEndInfo(_consumedNotes, _wrongNotes, _perfectNotes, Score);
+        if (AdsManager.Instance.Exists())
+        {
+            AdsManager.Instance!.ShowNonRewardAd();
+        }
+
+        // A chart that is not used up means the play was cut short.
+        var left = NoteReader.Instance!.NoteSet.Count;
+        Log.Info(left == 0 ? "Play won" : "Play failed with " + left + " chart records left");
+        if (AnalyticsManager.Instance.Exists())
+        {
+            if (left == 0)
+            {
+                AnalyticsManager.Instance!.LogWin();
+            }
+            else
+            {
+                AnalyticsManager.Instance!.LogFail();
+            }
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.UI;
+using Tandem.Game.Lives;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Gameplay;
+
+/// <summary>
+/// The play scene's display: title, artist, score and the hit pop-up during the play, the results
+/// panel at its end, and the restart and song-menu controls on that panel.
+/// </summary>
+public class InGameUiManager : Component
+{
+    public const string PopupState = "TextResize";
+
+    public const float PopupFadeDuration = 0.05f;
+
+    public const string HomeSceneName = "Home";
+
+    // Scene wiring.
+    public Label TextTitle = null!;
+    public Label TextArtist = null!;
+    public Label TextScore = null!;
+    public Label TextInfoTitle = null!;
+    public Label TextInfoArtist = null!;
+    public Label TextPlayInfoPerfect = null!;
+    public Label TextPlayInfoMiss = null!;
+    public Label TextPlayInfoSuccessRate = null!;
+    public Label TextPlayInfoScore = null!;
+    public Label TextPopup = null!;
+    public Button ButtonRestart = null!;
+    public GameObject PanelEndGame = null!;
+    public Animator AnimatorPopupText = null!;
+
+    protected override void Start()
+    {
+        PanelEndGame.Transform.LocalScale = Vector3.Zero;
+        var song = GameStore.SongToPlay;
+        TextTitle.Text = song.title;
+        TextArtist.Text = "By " + song.artist;
+        TextInfoTitle.Text = song.title;
+        TextInfoArtist.Text = "By " + song.artist;
+        ButtonRestart.GameObject.SetActive(GameStore.PlayerLives > 0);
+    }
+
+    public void UpdateScore(int score)
+    {
+        TextScore.Text = "Score: " + Number(score);
+    }
+
+    public void UpdatePerfect(int perfectStreak, Color color)
+    {
+        TextPopup.Text = perfectStreak switch
+        {
+            0 => "GREAT!",
+            1 => "PERFECT!",
+            10 => "MAX PERFECT!",
+            _ => "PERFECT x" + Number(perfectStreak),
+        };
+        TextPopup.Color = color;
+        AnimatorPopupText.CrossFade(PopupState, PopupFadeDuration);
+    }
+
+    public void UpdateMiss()
+    {
+        TextPopup.Text = "Miss";
+        TextPopup.Color = new Color(1f, 1f, 1f, 1f);
+        AnimatorPopupText.CrossFade(PopupState, PopupFadeDuration);
+    }
+
+    public void ShowEndInfo(int successCount, int missCount, int perfectCount, int score)
+    {
+        var accuracy = successCount + missCount <= 0 ? 0 : successCount * 100 / (successCount + missCount);
+        PanelEndGame.Transform.LocalScale = Vector3.One;
+        TextPlayInfoPerfect.Text = "Perfect: " + Number(perfectCount);
+        TextPlayInfoMiss.Text = "Miss: " + Number(missCount);
+        TextPlayInfoSuccessRate.Text = "Accuracy: " + Number(accuracy) + "%";
+        TextPlayInfoScore.Text = "Score: " + Number(score);
+    }
+
+    public void Restart()
+    {
+        if (PlayerLiveManager.Instance.Exists() && PlayerLiveManager.Instance!.ConsumeLife())
+        {
+            World.Scenes.LoadSceneAsync(World.Scenes.ActiveSceneName);
+        }
+        else
+        {
+            Log.Info("No more lives");
+        }
+    }
+
+    public void GoToSongMenu()
+    {
+        World.Scenes.LoadSceneAsync(HomeSceneName);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

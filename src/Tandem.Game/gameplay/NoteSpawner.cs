@@ -1,0 +1,43 @@
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+
+namespace Tandem.Game.Gameplay;
+
+/// <summary>Owns one side's path and launches that side's notes on it.</summary>
+public class NoteSpawner : Component
+{
+    // Scene wiring.
+    public Template MusicNoteTemplate = null!;
+    internal LineRenderer _lineRenderer = null!;
+
+    /// <summary>The path in the spawner's local space, copied from the drawer when the scene starts; shared by every note.</summary>
+    public Vector3[] AllPoints = [];
+
+    private bool _warnedNoPath;
+
+    protected override void Start()
+    {
+        AllPoints = new Vector3[_lineRenderer.PositionCount];
+        _lineRenderer.GetPositions(AllPoints);
+    }
+
+    /// <summary>Launches a note for chart time <paramref name="noteTime"/> that reaches the station after <paramref name="duration"/>.</summary>
+    public void Spawn(float noteTime, float duration, float holdDuration)
+    {
+        // A note needs a first point to start from; without a path the chart just moves on.
+        if (AllPoints.Length == 0)
+        {
+            if (!_warnedNoPath)
+            {
+                Log.Warning(GameObject.Name + " has no path points; its notes are not launched");
+                _warnedNoPath = true;
+            }
+
+            return;
+        }
+
+        var note = Instantiate(MusicNoteTemplate, Transform);
+        note.GetComponent<MusicNote>()!.DoMove(noteTime, AllPoints, duration, holdDuration);
+    }
+}

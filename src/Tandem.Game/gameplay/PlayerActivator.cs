@@ -1,0 +1,136 @@
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Input;
+using Tandem.Engine.Physics;
+using Tandem.Engine.Tweens;
+using Tandem.Game.Common;
+
+namespace Tandem.Game.Gameplay;
+
+/// <summary>
+/// A player station. A press on its side (its key, or a touch on its half of the screen)
+/// swells it and holds a fresh bullet at it until the release; its own trigger counts a note
+/// of its side that leaves it untaken as a miss.
+/// </summary>
+public class PlayerActivator : Component
+{
+    public const float ScaleDuration = 0.15f;
+
+    // Scene wiring.
+    internal Polarity _polarity;
+    internal Template _bulletTemplate = null!;
+    internal TapTutorial? _tapTutorial;
+
+    internal ControlType _controlType;
+    internal int _fingerId;
+    internal Bullet? _currentBullet;
+    internal float _initialScale;
+    internal float _targetScale = 1.25f;
+
+    protected override void Awake()
+    {
+        _controlType = Input.MousePresent ? ControlType.Keyboard : ControlType.Touch;
+    }
+
+    protected override void Start()
+    {
+        _initialScale = Transform.LocalScale.X;
+    }
+
+    protected override void Update()
+    {
+        // Both in one frame: a press and release that fall together create and remove a bullet.
+        if (InputConditionBegin())
+        {
+            Activate();
+        }
+
+        if (InputConditionEnd())
+        {
+            Deactivate();
+        }
+    }
+
+    protected override void OnTriggerExit(CircleCollider other)
+    {
+        var note = other.GameObject.GetComponent<MusicNote>();
+        if (note is not null && note.Active && note._polarity == _polarity)
+        {
+            note.Active = false;
+            GameManager.Instance?.IncreaseWrong();
+        }
+    }
+
+    private bool InputConditionBegin()
+    {
+        if (_controlType == ControlType.Touch)
+        {
+            foreach (var touch in Input.Touches)
+            {
+                if (touch.Phase == TouchPhase.Began && OnOwnHalf(touch.Position))
+                {
+                    _fingerId = touch.FingerId;
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        return _polarity == Polarity.Negative ? Input.GetKeyDown(Key.D) : Input.GetKeyDown(Key.A);
+    }
+
+    private bool InputConditionEnd()
+    {
+        if (_controlType == ControlType.Touch)
+        {
+            foreach (var touch in Input.Touches)
+            {
+                if (touch.Phase == TouchPhase.Ended && touch.FingerId == _fingerId && OnOwnHalf(touch.Position))
+                {
+                    _fingerId = -1;
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        return _polarity == Polarity.Negative ? Input.GetKeyUp(Key.D) : Input.GetKeyUp(Key.A);
+    }
+
+    // The middle line belongs to neither side.
+    private bool OnOwnHalf(Vector2 position)
+    {
+        var middle = Input.ScreenWidth / 2f;
+        return _polarity == Polarity.Negative ? position.X > middle : position.X < middle;
+    }
+
+    private void Activate()
+    {
+        Transform.ScaleTo(_initialScale * _targetScale, ScaleDuration);
+
+        // An earlier bullet is not looked at: it stays, still able to take one note.
+        var bullet = Instantiate(_bulletTemplate, Transform);
+        _currentBullet = bullet.GetComponent<Bullet>();
+        if (_tapTutorial.Exists())
+        {
+            _tapTutorial!.Hit();
+        }
+    }
+
+    private void Deactivate()
+    {
+        if (_currentBullet.Exists())
+        {
+            Destroy(_currentBullet!.GameObject);
+            _currentBullet = null;
+        }
+
+        Transform.ScaleTo(_initialScale, ScaleDuration);
+        if (_tapTutorial.Exists())
+        {
+            _tapTutorial!.RemoveHit();
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.UI;
+using Tandem.Game.Menu;
+
+namespace Tandem.Game.Lives;
+
+/// <summary>
+/// The panel "LivesPopup", opened when a play is asked for with no life left: says so and counts down
+/// to the next life. Other features add their own offers (e.g. a rewarded video) through
+/// <see cref="AddAction"/>.
+/// </summary>
+public class LivesPopup : Component
+{
+    public const string PanelName = "LivesPopup";
+
+    private const float DialogWidth = 520f;
+    private const float ActionGap = 12f;
+
+    /// <summary>
+    /// Raised each time a popup has been built (every visit to "Home"), so that a feature can add its offer
+    /// with <see cref="AddAction"/> without the scene knowing it. Subscribe once per process.
+    /// </summary>
+    public static event Action<LivesPopup>? Created;
+
+    private Label? _countdown;
+    private GameObject? _actionRow;
+    private float _actionsWidth;
+
+    /// <summary>
+    /// Builds the hidden panel under <paramref name="root"/>: a scrim that takes the clicks, a dialog with
+    /// the message, the countdown and an action row that starts with "Close".
+    /// </summary>
+    public static LivesPopup Create(GameObject root)
+    {
+        var panel = HomeUi.Add<Rectangle>(root, PanelName, 0, 0, 0, 0);
+        panel.Stretch();
+        panel.Color = HomeColors.Scrim;
+        panel.BlocksPointer = true;
+        var dialog = HomeUi.Add<Rectangle>(panel.GameObject, "LivesDialog", 0, 0, DialogWidth, 260);
+        dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DialogWidth, 260));
+        dialog.Color = HomeColors.Surface;
+        dialog.Roundness = 0.1f;
+        var d = dialog.GameObject;
+        var accent = HomeUi.Add<Rectangle>(d, "LivesPopupAccent", 24, 0, DialogWidth - 48, 4);
+        accent.Color = HomeColors.AccentRed;
+        accent.Roundness = 1f;
+        HomeUi.Text(d, "LivesPopupTitle", "No lives left", 0, 28, DialogWidth, 40, 32, HomeColors.Text, TextAlignment.Center);
+        HomeUi.Text(d, "LivesPopupInfo", "A life comes back every 10 minutes, even while the game is closed.", 0, 80,
+            DialogWidth, 26, 17, HomeColors.Muted, TextAlignment.Center);
+        var countdown = HomeUi.Text(d, "LivesPopupCountdown", "", 0, 118, DialogWidth, 34, 26, HomeColors.AccentRed,
+            TextAlignment.Center);
+        var row = HomeUi.Add<Rectangle>(d, "LivesPopupActions", 0, 180, DialogWidth, 48);
+        row.Color = Color.Clear;
+
+        var popup = panel.GameObject.AddComponent<LivesPopup>();
+        popup._countdown = countdown;
+        popup._actionRow = row.GameObject;
+        popup.AddAction("Close", () => panel.World.Panels.Close(panel.GameObject));
+        panel.GameObject.SetActive(false);
+        Created?.Invoke(popup);
+        return popup;
+    }
+
+    /// <summary>
+    /// Adds a button to the action row (kept centred), e.g. an offer of extra lives for watching a video.
+    /// </summary>
+    public Button AddAction(string text, Action onClick, float width = 150f)
+    {
+        var row = _actionRow!;
+        var button = HomeUi.Button(row, "Action" + text.Replace(" ", string.Empty, StringComparison.Ordinal), text,
+            _actionsWidth, 0, width, 46, _actionsWidth == 0 ? HomeColors.Outline : HomeColors.Accent, onClick);
+        _actionsWidth += width + ActionGap;
+        var rowElement = row.GetComponent<UiElement>()!;
+        var used = _actionsWidth - ActionGap;
+        rowElement.AnchoredPosition = new Vector2((DialogWidth - used) / 2f, rowElement.AnchoredPosition.Y);
+        rowElement.Size = rowElement.Size with { X = used };
+        return button;
+    }
+
+    protected override void Update()
+    {
+        if (_countdown is null)
+        {
+            return;
+        }
+
+        var lives = PlayerLiveManager.Instance;
+        _countdown.Text = lives is null || lives.LivesLeft >= PlayerLiveManager.MAX_LIVES
+            ? "Your lives are full again"
+            : "Next life in " + GameUtils.SecondsToText(lives.SecondsToNextLife);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Tandem.Engine.Core;
+using Tandem.Engine.UI;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Lives;
+
+/// <summary>
+/// Keeps the lives left (at most <see cref="MAX_LIVES"/>), gives one back per ten minutes of wall-clock
+/// time while below the cap, persists every change through <see cref="GameStore"/> and draws the count,
+/// the countdown and the slider.
+/// </summary>
+public class PlayerLiveManager : Component
+{
+    public const int MAX_LIVES = 10;
+
+    public static PlayerLiveManager? Instance;
+
+    private static readonly TimeSpan _newLifeInterval = new(0, 10, 0);
+
+    public Label? TextLives;
+    public Label? TextTimeToRegenerate;
+    public Slider? SliderTime;
+
+    private DateTime lostLifeTimeStamp;
+    private int livesLeft;
+
+    /// <summary>Lives left as the manager sees them.</summary>
+    public int LivesLeft => livesLeft;
+
+    /// <summary>Whole seconds until the next life, 0 at full lives (as last computed by the timer).</summary>
+    public int SecondsToNextLife { get; private set; }
+
+    protected override void Awake()
+    {
+        // Published and loaded at creation too, so a display that sits on a hidden panel (never started)
+        // still spends from the persisted count.
+        Instance = this;
+        ReadPersisted();
+    }
+
+    protected override void Start()
+    {
+        Instance = this;
+        ReadPersisted();
+        UpdateLiveSlider(0, 0f);
+        UpdateLivesUI();
+        StartTimer(GenerateLives, 0f, 1f);
+    }
+
+    /// <summary>Spends one life; false when none was left.</summary>
+    public bool ConsumeLife()
+    {
+        if (livesLeft <= 0)
+        {
+            return false;
+        }
+
+        if (livesLeft == MAX_LIVES)
+        {
+            lostLifeTimeStamp = Now;
+        }
+
+        livesLeft--;
+        Persist();
+        return true;
+    }
+
+    /// <summary>Adds lives (capped at <see cref="MAX_LIVES"/>) and starts a new interval; amounts below 1 do nothing.</summary>
+    public void UpdateLive(int increasedAmount)
+    {
+        if (increasedAmount < 1)
+        {
+            return;
+        }
+
+        livesLeft = (int)Math.Min((long)livesLeft + increasedAmount, MAX_LIVES);
+        lostLifeTimeStamp = Now;
+        Persist();
+        UpdateLivesUI();
+        if (livesLeft == MAX_LIVES)
+        {
+            UpdateLiveSlider(0, 1f);
+        }
+    }
+
+    private DateTime Now => World.WallClock.Now;
+
+    private void ReadPersisted()
+    {
+        livesLeft = GameStore.PlayerLives;
+        lostLifeTimeStamp = GameStore.PlayerLiveConsumedTime;
+    }
+
+    private void GenerateLives()
+    {
+        if (livesLeft >= MAX_LIVES)
+        {
+            return;
+        }
+
+        int gained;
+        int remainder;
+        try
+        {
+            var elapsed = ClampToInt(Math.Truncate((Now - lostLifeTimeStamp).TotalSeconds));
+            var interval = (int)_newLifeInterval.TotalSeconds;
+            gained = elapsed / interval;
+            remainder = elapsed % interval;
+        }
+        catch (OverflowException)
+        {
+            UpdateLive(MAX_LIVES);
+            return;
+        }
+
+        UpdateLive(gained);
+        var intervalSeconds = (int)_newLifeInterval.TotalSeconds;
+        UpdateLiveSlider(intervalSeconds - remainder, remainder / (float)intervalSeconds);
+    }
+
+    private static int ClampToInt(double seconds)
+    {
+        if (double.IsNaN(seconds))
+        {
+            throw new OverflowException();
+        }
+
+        return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
+    }
+
+    private void UpdateLiveSlider(int secondsToNextLive, float ratio)
+    {
+        var full = livesLeft >= MAX_LIVES;
+        SecondsToNextLife = full ? 0 : secondsToNextLive;
+        if (SliderTime is not null)
+        {
+            SliderTime.Value = full ? 1f : ratio;
+        }
+
+        if (TextTimeToRegenerate.Exists())
+        {
+            TextTimeToRegenerate!.Text = full ? "MAX" : GameUtils.SecondsToText(secondsToNextLive);
+        }
+    }
+
+    private void UpdateLivesUI()
+    {
+        if (TextLives is not null)
+        {
+            TextLives.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", livesLeft, MAX_LIVES);
+        }
+    }
+
+    private void Persist()
+    {
+        GameStore.PlayerLives = livesLeft;
+        if (livesLeft == MAX_LIVES)
+        {
+            ResetConsumedTime();
+        }
+        else
+        {
+            GameStore.PlayerLiveConsumedTime = lostLifeTimeStamp;
+        }
+    }
+
+    private void ResetConsumedTime()
+    {
+        World.Preferences.DeleteKey(GameStore.PlayerLiveConsumedTimeKey);
+    }
+}

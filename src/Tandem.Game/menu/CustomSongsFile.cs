@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text;
+using Tandem.Engine.Logging;
+using Tandem.Game.Common;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Menu;
+
+/// <summary>
+/// The user's added songs: one song a line, five tab-separated fields
+/// (key, title, artist, duration in seconds, figure), UTF-8 without a byte-order mark.
+/// </summary>
+public static class CustomSongsFile
+{
+    public const int FieldCount = 5;
+
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>True when the key can be used verbatim as a file name in the data folder.</summary>
+    public static bool IsPlainFileName(string? key)
+    {
+        if (key is null || key == "." || key == "..")
+        {
+            return false;
+        }
+
+        // Path.GetInvalidFileNameChars is platform dependent; keys must be portable.
+        foreach (var c in key)
+        {
+            if (c == '/' || c == '\\' || char.IsControl(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A figure name (exact case, blanks around ignored), a number 0 to 9, else Play2Rect.</summary>
+    public static PlaySceneType ParseScene(string? text)
+    {
+        var trimmed = (text ?? string.Empty).Trim();
+        foreach (var value in Enum.GetValues<PlaySceneType>())
+        {
+            if (string.Equals(value.ToString(), trimmed, StringComparison.Ordinal))
+            {
+                return value;
+            }
+        }
+
+        if (int.TryParse(trimmed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+            && Enum.IsDefined(typeof(PlaySceneType), number))
+        {
+            return (PlaySceneType)number;
+        }
+
+        return PlaySceneType.Play2Rect;
+    }
+
+    /// <summary>A duration is a whole, non-negative number of seconds written in decimal digits.</summary>
+    public static bool TryParseDuration(string? text, out int seconds)
+    {
+        return int.TryParse((text ?? string.Empty).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out seconds);
+    }
+
+    /// <summary>True when a typed field can be stored without breaking the line format.</summary>
+    public static bool IsStorableField(string? text)
+    {
+        return text is null || text.IndexOfAny(['\t', '\n', '\r']) < 0;
+    }
+
+    /// <summary>One line of the file, defaults already substituted by the caller.</summary>
+    public static string FormatLine(string songKey, string title, string artist, string duration, string scene)
+    {
+        return string.Join('\t', songKey, title, artist, duration, scene);
+    }
+
+    /// <summary>Appends one line, creating the file when missing.</summary>
+    public static void AppendLine(string path, string line)
+    {
+        // A file edited by hand may lack its last line end; the new song must not join that line.
+        var needsLineEnd = EndsWithoutLineEnd(path);
+        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        using var writer = new StreamWriter(stream, Utf8NoBom);
+        if (needsLineEnd)
+        {
+            writer.Write('\n');
+        }
+
+        writer.Write(line);
+        writer.Write('\n');
+    }
+
+    private static bool EndsWithoutLineEnd(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        using var stream = File.OpenRead(path);
+        if (stream.Length == 0)
+        {
+            return false;
+        }
+
+        stream.Seek(-1, SeekOrigin.End);
+        var last = stream.ReadByte();
+        return last != '\n' && last != '\r';
+    }
+
+    /// <summary>Reads every usable line as a new record, in file order; unusable lines are logged and skipped.</summary>
+    public static List<SongVessmar> Read(string path)
+    {
+        var songs = new List<SongVessmar>();
+        if (!File.Exists(path))
+        {
+            return songs;
+        }
+
+        using var reader = new StreamReader(path, Utf8NoBom, detectEncodingFromByteOrderMarks: true);
+        var lineNumber = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            lineNumber++;
+            var song = ParseLine(line, lineNumber);
+            if (song is not null)
+            {
+                songs.Add(song);
+            }
+        }
+
+        return songs;
+    }
+
+    private static SongVessmar? ParseLine(string line, int lineNumber)
+    {
+        var fields = line.Split('\t');
+        if (fields.Length < FieldCount)
+        {
+            Log.Warning($"Custom song line {lineNumber} skipped: fewer than {FieldCount} fields");
+            return null;
+        }
+
+        if (!IsPlainFileName(fields[0]))
+        {
+            Log.Warning($"Custom song line {lineNumber} skipped: the key is not a plain file name");
+            return null;
+        }
+
+        if (!TryParseDuration(fields[3], out var duration))
+        {
+            Log.Warning($"Custom song line {lineNumber} skipped: the duration is not a whole number");
+            return null;
+        }
+
+        return SongVessmar.Create(fields[0], fields[1], fields[2], duration, ParseScene(fields[4]));
+    }
+}

@@ -1,0 +1,26 @@
+using Tandem.Engine.Core;
+using Tandem.Engine.Input;
+
+namespace Tandem.Game.Menu;
+
+/// <summary>Escape closes the overlay panel opened last.</summary>
+public class OverlayCloser : Component
+{
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+
+        var open = World.Panels.OpenPanels;
+        for (var i = open.Count - 1; i >= 0; i--)
+        {
+            if (World.Panels.IsOpen(open[i]))
+            {
+                World.Panels.Close(open[i]);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.UI;
+using Tandem.Game.Common;
+using Tandem.Game.Lives;
+using Tandem.Game.Menu;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Scenes;
+
+/// <summary>
+/// The home scene "Home": the song list on the left, the add-song form and the song info panel on the
+/// right, the lives display at the top, and the download and no-lives panels above everything.
+/// </summary>
+public static class HomeScene
+{
+    public const string Name = "Home";
+    public const string CustomSongsFileName = "CustomSongs";
+    public const float EntryHeight = 84f;
+
+    public static void Build(Scene scene)
+    {
+        var world = scene.World;
+        world.Camera.BackgroundColor = HomeColors.Background;
+        var canvas = HomeUi.AddRoot<Rectangle>(world, "HomeCanvas");
+        canvas.Color = HomeColors.Background;
+        var root = canvas.GameObject;
+        root.AddComponent<OverlayCloser>();
+
+        HomeUi.Text(root, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
+        HomeUi.Text(root, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
+            HomeColors.Muted);
+        var lives = LivesPanel.Create(root).GetComponent<UiElement>()!;
+        lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
+
+        BuildSongList(root);
+        BuildMusicInfo(root);
+        // Overlays come last: they draw above, and catch the clicks, of everything built before them.
+        BuildProgressPanel(root, world);
+        LivesPopup.Create(root);
+    }
+
+    private static void BuildSongList(GameObject root)
+    {
+        var card = HomeUi.Card(root, "SongListCard", 32, 104, 736, 592).GameObject;
+        HomeUi.Text(card, "SongListTitle", "Songs", 24, 16, 300, 32, 26);
+        HomeUi.Text(card, "SongListHint", "Preview to listen, Play to start (one life)", 320, 20, 392, 28, 15,
+            HomeColors.Muted, TextAlignment.Right);
+
+        var view = HomeUi.Add<ScrollView>(card, "SongList", 16, 64, 704, 512);
+        var content = new GameObject("SongListContent", view.Transform).AddComponent<Rectangle>();
+        content.Color = Color.Clear;
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.Size = Vector2.Zero;
+        view.Content = content;
+
+        content.GameObject.AddComponent<SongListLayout>().EntryHeight = EntryHeight;
+        var loadSong = content.GameObject.AddComponent<LoadSong>();
+        loadSong.Bind(SongEntryTemplate.Create(EntryHeight), "SongInstances", CustomSongsFileName);
+        BuildForm(root, loadSong);
+    }
+
+    private static void BuildForm(GameObject root, LoadSong loadSong)
+    {
+        var form = HomeUi.Card(root, "AddSongForm", 792, 104, 456, 436).GameObject;
+        HomeUi.Text(form, "AddSongTitle", "Add a song", 24, 16, 408, 30, 24);
+        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 46, 408, 22, 15, HomeColors.Muted);
+
+        Caption(form, "KEY", 24, 80);
+        var key = HomeUi.Field(form, "InputSongKey", "Song key", 24, 98, 408, 38);
+        Caption(form, "LENGTH (S)", 24, 146);
+        var duration = HomeUi.Field(form, "InputDuration", "0", 24, 164, 120, 36);
+        Caption(form, "FIGURE", 156, 146);
+        // Near the top of the form, so that its ten options open downwards within the window.
+        var figure = HomeUi.Add<Dropdown>(form, "DropdownScene", 156, 164, 276, 36);
+        figure.FontSize = 20f;
+        figure.Options.AddRange(Enum.GetNames<PlaySceneType>());
+        figure.Value = (int)PlaySceneType.PlayCircleOverlap;
+        Caption(form, "TITLE", 24, 212);
+        var title = HomeUi.Field(form, "InputTitle", "Title", 24, 230, 408, 38);
+        Caption(form, "ARTIST", 24, 278);
+        var artist = HomeUi.Field(form, "InputArtist", "Artist", 24, 296, 408, 38);
+
+        HomeUi.Button(form, "ButtonSave", "Save", 24, 356, 140, 44, HomeColors.Accent, loadSong.SaveSong);
+        var message = HomeUi.Text(form, "FormMessage", "", 24, 404, 408, 22, 16, HomeColors.Muted);
+        loadSong.BindForm(key, title, artist, duration, figure, message);
+    }
+
+    // With the host on this machine, the bundled songs are the ones that can be added: name a few.
+    private static string AddSongHint(Engine.Hosting.World world)
+    {
+        var bundled = world.Resources.List(EmbeddedContentHost.ContentFolder)
+            .Where(file => file.EndsWith(".mp3", StringComparison.Ordinal))
+            .Select(file => Path.GetFileNameWithoutExtension(file))
+            .Take(3)
+            .ToList();
+        return bundled.Count > 0 && EmbeddedContentHost.IsLoopbackHttp(SongVessmar.hostUrl)
+            ? "Try " + string.Join(", ", bundled)
+            : "Any song on the content host, by its key";
+    }
+
+    private static void Caption(GameObject parent, string text, float x, float y)
+    {
+        HomeUi.Text(parent, "Caption" + text, text, x, y, 200, 16, 13, HomeColors.Muted);
+    }
+
+    private static void BuildMusicInfo(GameObject root)
+    {
+        var card = HomeUi.Card(root, SongSelect.MusicInfoName, 792, 556, 456, 140);
+        card.Color = HomeColors.SurfaceRaised;
+        var obj = card.GameObject;
+        var stripe = HomeUi.Add<Rectangle>(obj, "MusicInfoStripe", 0, 24, 5, 92);
+        stripe.Color = HomeColors.Accent;
+        stripe.Roundness = 1f;
+        HomeUi.Text(obj, "MusicInfoCaption", "NOW PLAYING", 24, 18, 408, 22, 15, HomeColors.Muted);
+        var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
+        var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
+        var player = obj.AddComponent<AudioPlayer>();
+        obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
+        var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
+        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!);
+    }
+
+    private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
+    {
+        var panel = HomeUi.Add<Rectangle>(root, "ProgressPanel", 0, 0, 0, 0);
+        panel.Stretch();
+        panel.Color = HomeColors.Scrim;
+        panel.BlocksPointer = true;
+        var dialog = HomeUi.Add<Rectangle>(panel.GameObject, "ProgressDialog", 0, 0, 520, 280);
+        dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 280));
+        dialog.Color = HomeColors.Surface;
+        dialog.Roundness = 0.1f;
+        var d = dialog.GameObject;
+        var accent = HomeUi.Add<Rectangle>(d, "ProgressAccent", 24, 0, 472, 4);
+        accent.Color = HomeColors.Accent;
+        accent.Roundness = 1f;
+
+        var headLine = HomeUi.Text(d, "HeadLineText", "Download", 0, 28, 520, 40, 32, HomeColors.Text, TextAlignment.Center);
+        var mainInfo = HomeUi.Text(d, "MainInfoText", "", 0, 84, 520, 30, 22, HomeColors.Text, TextAlignment.Center);
+        var extraInfo = HomeUi.Text(d, "ExtraInfoText", "", 0, 118, 520, 26, 18, HomeColors.Muted, TextAlignment.Center);
+
+        var bar = HomeUi.Add<Rectangle>(d, "ProgressBar", 60, 212, 400, 16);
+        bar.Color = Color.Clear;
+        var mask = HomeUi.Add<Rectangle>(bar.GameObject, "ProgressMask", 0, 0, 400, 16);
+        mask.Color = HomeColors.SurfaceRaised;
+        mask.Roundness = 1f;
+        var fill = HomeUi.Add<Rectangle>(bar.GameObject, "LoadingBar", 0, 0, 0, 16);
+        fill.Color = HomeColors.Accent;
+        fill.Roundness = 1f;
+
+        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 196, 120, 48, HomeColors.Accent,
+            () => world.Panels.Close(panel.GameObject));
+
+        var progress = panel.GameObject.AddComponent<ProgressController>();
+        progress.Bind(bar.GameObject, mask, fill, headLine, mainInfo, extraInfo, confirm);
+        panel.GameObject.SetActive(false);
+    }
+}

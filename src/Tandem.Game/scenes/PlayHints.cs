@@ -1,0 +1,35 @@
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.UI;
+using Tandem.Game.Gameplay;
+
+namespace Tandem.Game.Scenes;
+
+/// <summary>The tap hint beside a station: a key cap in the side's colour with the key (or "Tap") on it.</summary>
+public static class PlayHints
+{
+    public const float ImageAlpha = 0.3f;
+    public const float TextAlpha = 0.45f;
+
+    public static TapTutorial Build(GameObject canvas, FigurePath path, string caption)
+    {
+        float width = caption.Length > 1 ? 76f : 54f;
+        var root = PlayUi.Add<Rectangle>(canvas, "TapTutorial" + caption, PlayUi.Center, Vector2.Zero, new Vector2(width, 54));
+        root.Color = Color.Clear;
+        var anchor = root.GameObject.AddComponent<WorldAnchor>();
+        anchor.Element = root;
+        anchor.WorldPoint = path.Station + new Vector3(path.HintOffset, 0f);
+
+        var image = PlayUi.Add<Image>(root.GameObject, "TapImage", PlayUi.Center, Vector2.Zero, new Vector2(width, 54));
+        image.Color = PlayPalette.Side(path.Polarity).WithAlpha(ImageAlpha);
+        image.Roundness = 0.4f;
+        var text = PlayUi.Text(root.GameObject, "TapText", caption, PlayUi.Center, Vector2.Zero, new Vector2(width, 54), 28,
+            Color.White.WithAlpha(TextAlpha));
+
+        var hint = root.GameObject.AddComponent<TapTutorial>();
+        hint._tapImage = image;
+        hint._text = text;
+        return hint;
+    }
+}

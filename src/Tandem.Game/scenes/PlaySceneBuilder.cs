@@ -1,0 +1,132 @@
+using System.Numerics;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Engine.Physics;
+using Tandem.Engine.UI;
+using Tandem.Game.Chart;
+using Tandem.Game.Common;
+using Tandem.Game.Gameplay;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Scenes;
+
+/// <summary>
+/// Builds a play scene around a <see cref="Figure"/>: the two paths with their spawners, the two
+/// stations with their hints, the play controller, chart reader, music and loader, and the display.
+/// </summary>
+/// <remarks>
+/// Creation order is start order: each outline drawer fills its path before the spawner on the same
+/// object copies it, and the controller and reader are published before the loader begins.
+/// </remarks>
+public static class PlaySceneBuilder
+{
+    public const float PathWidth = 0.06f;
+    public const float GlowWidth = 0.34f;
+    public const float StationRingRadius = 0.44f;
+
+    public static InGameUiManager Build(Scene scene, Figure figure)
+    {
+        var world = scene.World;
+        world.Camera.BackgroundColor = PlayPalette.Background;
+        world.Camera.OrthographicSize = 5f;
+        world.Camera.Center = Vector2.Zero;
+
+        var blueSpawner = BuildPath(scene, figure.Blue, "NoteSpawnerBlue");
+        var redSpawner = BuildPath(scene, figure.Red, "NoteSpawnerRed");
+
+        // The hints get a canvas of their own, made first, so the results panel draws over them.
+        var hints = scene.CreateObject("HintCanvas").AddComponent<Rectangle>();
+        hints.Stretch();
+        hints.Color = Color.Clear;
+        bool keyboard = world.Input.MousePresent;
+        BuildStation(scene, figure.Blue, StationName(Polarity.Positive), PlayHints.Build(hints.GameObject, figure.Blue, keyboard ? "A" : "Tap"));
+        BuildStation(scene, figure.Red, StationName(Polarity.Negative), PlayHints.Build(hints.GameObject, figure.Red, keyboard ? "D" : "Tap"));
+        var hud = PlayHud.Build(scene);
+
+        var reader = scene.CreateObject("NoteReader").AddComponent<NoteReaderVessmar>();
+        var music = scene.CreateObject("Music").AddComponent<AudioPlayer>();
+
+        var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        manager._noteSpawnerBlue = blueSpawner;
+        manager._noteSpawnerRed = redSpawner;
+        manager._noteReader = reader;
+        manager._musicPlayer = music;
+        manager._defaultTravelDuration = figure.TravelDuration;
+        manager._successBlue = PlayTemplates.SuccessEffect(Polarity.Positive, figure.Blue.Station);
+        manager._successRed = PlayTemplates.SuccessEffect(Polarity.Negative, figure.Red.Station);
+        manager._inGameUiManager = hud;
+
+        scene.CreateObject("DataLoader").AddComponent<DataLoader>();
+        return hud;
+    }
+
+    /// <summary>The name of a side's station object.</summary>
+    public static string StationName(Polarity side) => "Station" + side;
+
+    private static NoteSpawner BuildPath(Scene scene, FigurePath path, string name)
+    {
+        var color = PlayPalette.Side(path.Polarity);
+
+        // A soft wide band under the thin path line, so the figure glows faintly.
+        var glow = scene.CreateObject(name + "Glow");
+        glow.Transform.LocalPosition = path.Origin;
+        var band = glow.AddComponent<LineRenderer>();
+        band.UseWorldSpace = false;
+        band.Width = GlowWidth;
+        band.Color = color.WithAlpha(0.09f);
+        band.SetPositions(path.LocalPoints.ToArray());
+
+        var obj = scene.CreateObject(name);
+        obj.Transform.LocalPosition = path.Origin;
+        var line = obj.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.Width = PathWidth;
+        line.Color = color.WithAlpha(0.75f);
+        if (path.Outline is { } outline)
+        {
+            var draw = obj.AddComponent<CircleDraw>();
+            draw._segments = outline.Segments;
+            draw._horizRadius = outline.HorizRadius;
+            draw._vertRadius = outline.VertRadius;
+            draw._axis = CircleDraw.Axis.Z;
+        }
+        else
+        {
+            line.SetPositions(path.LocalPoints.ToArray());
+        }
+
+        var spawner = obj.AddComponent<NoteSpawner>();
+        spawner.MusicNoteTemplate = PlayTemplates.Note(path.Polarity);
+        spawner._lineRenderer = line;
+        return spawner;
+    }
+
+    private static void BuildStation(Scene scene, FigurePath path, string name, TapTutorial hint)
+    {
+        var side = path.Polarity;
+        var color = PlayPalette.Side(side);
+        var obj = scene.CreateObject(name);
+        obj.Transform.LocalPosition = path.Station;
+        obj.Transform.SetUniformScale(PlayTuning.StationScale);
+
+        var core = obj.AddComponent<CircleRenderer>();
+        core.Radius = StationRingRadius;
+        core.Color = color.WithAlpha(0.16f);
+        core.SortingOrder = PlayTemplates.StationOrder;
+        var ring = obj.AddComponent<CircleRenderer>();
+        ring.Radius = StationRingRadius;
+        ring.Filled = false;
+        ring.Thickness = 0.07f;
+        ring.Color = color;
+        ring.SortingOrder = PlayTemplates.StationOrder;
+
+        var trigger = obj.AddComponent<CircleCollider>();
+        trigger.Radius = PlayTuning.StationRadius;
+
+        var station = obj.AddComponent<PlayerActivator>();
+        station._polarity = side;
+        station._bulletTemplate = PlayTemplates.Bullet(side, PlayTemplates.HitEffect(side));
+        station._tapTutorial = hint;
+    }
+}

@@ -1,0 +1,98 @@
+using Tandem.Engine.Core;
+using Tandem.Engine.Logging;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Services;
+
+/// <summary>
+/// Reports won and failed plays and watched advertisements to the analytics SDK. Events are sent only
+/// once the SDK's dependency check has succeeded; before that, or after a failed check, they are dropped.
+/// One object for the whole process.
+/// </summary>
+public class AnalyticsManager : Component
+{
+    public const string LevelUpEvent = "level_up";
+    public const string GameFailEvent = "game_fail";
+    public const string FullAdsShowEvent = "fullads_show";
+    public const string VideoAdsShowEvent = "videoads_show";
+    public const string PlayedSongParameter = "playedSong";
+
+    public static AnalyticsManager? Instance;
+
+    // Written once, possibly from a worker thread, read on the main thread: published with a volatile write.
+    public static AnalyticsApp? app;
+
+    private IAnalyticsSdk _sdk = null!;
+    private Task _dependencyCheck = Task.CompletedTask;
+
+    /// <summary>Completes once the dependency check's result has been handled (for waiting in tests and tools).</summary>
+    public Task DependencyCheck => _dependencyCheck;
+
+    protected override void Awake()
+    {
+        if (KeptObjects.IsLiveIn(Instance, World))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        // A handle from an earlier launch in this process is not this launch's.
+        Volatile.Write(ref app, null);
+        _sdk = ServiceSdks.Analytics(World);
+        GameObject.KeepAcrossScenes();
+    }
+
+    protected override void Start()
+    {
+        var logger = World.Logger;
+        _dependencyCheck = _sdk.CheckAndFixDependenciesAsync().ContinueWith(
+            check => OnDependencyCheck(check, logger),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    public void LogWin() => Log(LevelUpEvent, PlayedSongParameter, GameStore.SongToPlay.title);
+
+    public void LogFail() => Log(GameFailEvent, PlayedSongParameter, GameStore.SongToPlay.title);
+
+    public void LogPictureAd() => Log(FullAdsShowEvent, null, null);
+
+    public void LogRewardedVideo() => Log(VideoAdsShowEvent, null, null);
+
+    // May run on a worker thread: it only publishes the handle or writes the error line.
+    private void OnDependencyCheck(Task<DependencyStatus> check, Logger logger)
+    {
+        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+        if (status == DependencyStatus.Available)
+        {
+            if (ReferenceEquals(Volatile.Read(ref Instance), this))
+            {
+                Volatile.Write(ref app, _sdk.DefaultInstance);
+            }
+        }
+        else
+        {
+            logger.Error("Could not resolve all analytics dependencies: " + status);
+        }
+    }
+
+    private new void Log(string eventName, string? param, string? value)
+    {
+        if (Volatile.Read(ref app) is null)
+        {
+            World.Logger.Warning("The analytics instance is missing; the event " + eventName + " is dropped");
+            return;
+        }
+
+        if (param is not null)
+        {
+            _sdk.LogEvent(eventName, param, value ?? string.Empty);
+        }
+        else
+        {
+            _sdk.LogEvent(eventName);
+        }
+    }
+}

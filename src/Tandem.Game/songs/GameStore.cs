@@ -1,0 +1,77 @@
+using System.Globalization;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Storage;
+
+namespace Tandem.Game.Songs;
+
+/// <summary>
+/// The song chosen for the next play (memory only) and the persisted preferences. Every read
+/// and write of a preference goes straight to the store; nothing is cached here.
+/// </summary>
+public static class GameStore
+{
+    public const string PlaySessionCountKey = "PlaySessionCount";
+    public const string PlayerLivesKey = "PlayerLives";
+    public const string PlayerLiveConsumedTimeKey = "PlayerLiveConsumedTime";
+
+    /// <summary>Invariant general date and time, without fractions or zone.</summary>
+    public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
+
+    private static Song? _songToPlay;
+
+    // A new world is a new launch: the chosen song does not carry over to it.
+    private static World? _songWorld;
+
+    /// <summary>The song of the next play; the shipped default until something sets it.</summary>
+    public static Song SongToPlay
+    {
+        get
+        {
+            var world = World.Current;
+            if (_songToPlay is null || !ReferenceEquals(_songWorld, world))
+            {
+                _songToPlay = SongCatalog.Load(SongCatalog.DefaultSongPath);
+                _songWorld = world;
+            }
+
+            return _songToPlay!;
+        }
+        set
+        {
+            _songToPlay = value;
+            _songWorld = World.Current;
+        }
+    }
+
+    public static int PlaySessionCount
+    {
+        get => Prefs.HasKey(PlaySessionCountKey) ? Prefs.GetInt(PlaySessionCountKey) : 0;
+        set => Prefs.SetInt(PlaySessionCountKey, value);
+    }
+
+    public static int PlayerLives
+    {
+        get => Prefs.HasKey(PlayerLivesKey) ? Prefs.GetInt(PlayerLivesKey) : 10;
+        set => Prefs.SetInt(PlayerLivesKey, value);
+    }
+
+    /// <summary>The time of the last life change; the minimum date when absent or unreadable.</summary>
+    public static DateTime PlayerLiveConsumedTime
+    {
+        get
+        {
+            if (!Prefs.HasKey(PlayerLiveConsumedTimeKey))
+            {
+                return DateTime.MinValue;
+            }
+
+            var text = Prefs.GetString(PlayerLiveConsumedTimeKey);
+            return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time)
+                ? time
+                : DateTime.MinValue;
+        }
+        set => Prefs.SetString(PlayerLiveConsumedTimeKey, value.ToString(TimeFormat, CultureInfo.InvariantCulture));
+    }
+
+    private static Preferences Prefs => World.Current!.Preferences;
+}

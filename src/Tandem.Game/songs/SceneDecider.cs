@@ -1,0 +1,43 @@
+using System.Collections;
+using Tandem.Engine.Core;
+using Tandem.Engine.Tasks;
+using Tandem.Game.Common;
+
+namespace Tandem.Game.Songs;
+
+/// <summary>
+/// Routes the first scene: a brand-new player goes straight into a play session, everyone else to "Home".
+/// </summary>
+public class SceneDecider : Component
+{
+    public const string HomeSceneName = "Home";
+
+    protected override void Start()
+    {
+        StartTask(Route());
+    }
+
+    private IEnumerator Route()
+    {
+        yield return new WaitForSeconds(0.3f);
+
+        SceneLoad load;
+        if (GameStore.PlaySessionCount == 0)
+        {
+            load = World.Scenes.LoadSceneAsync(PlaySceneType.PlayCircleOverlap.ToString());
+            GameStore.PlaySessionCount = GameStore.PlaySessionCount + 1;
+        }
+        else
+        {
+            load = World.Scenes.LoadSceneAsync(HomeSceneName);
+            yield return new WaitForSeconds(1f);
+            // Usually unreached: "Home" replaces this scene (and ends this task) within the wait.
+            GameStore.PlaySessionCount = GameStore.PlaySessionCount + 1;
+        }
+
+        while (!load.IsDone)
+        {
+            yield return null;
+        }
+    }
+}

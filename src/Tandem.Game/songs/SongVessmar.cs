@@ -1,0 +1,118 @@
+using System.Collections;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Logging;
+using Tandem.Engine.Web;
+using Tandem.Game.Common;
+
+namespace Tandem.Game.Songs;
+
+/// <summary>
+/// A song whose audio and note file live on the content host; both are downloaded once into the data
+/// folder under the song's key and loaded from there afterwards.
+/// </summary>
+public class SongVessmar : Song
+{
+    /// <summary>Base URL of the content host, ending in "contenttool/"; the same for every record.</summary>
+    public static string hostUrl = ReadHostUrl();
+
+    private bool _downloadSucceeded;
+
+    /// <summary>A record made at run time, for a song the user added.</summary>
+    public static SongVessmar Create(string songKey, string title, string artist, int duration, PlaySceneType scene)
+    {
+        return new SongVessmar
+        {
+            songKey = songKey,
+            title = title,
+            artist = artist,
+            duration = duration,
+            scene = scene,
+        };
+    }
+
+    /// <summary>Lets shipped records of this kind ("kind": "SongVessmar") be read from the resources.</summary>
+    public static void RegisterKind()
+    {
+        SongCatalog.RegisterKind(nameof(SongVessmar), () => new SongVessmar());
+    }
+
+    /// <summary>The host URL of one of this song's files; the key is escaped as a single path segment.</summary>
+    public string GetHostUrl(string extension)
+    {
+        return hostUrl + Uri.EscapeDataString(songKey) + extension;
+    }
+
+    public override IEnumerator DownloadNotes(bool forceRefresh)
+    {
+        Log.Info("Downloading Notes...");
+        if (!forceRefresh && File.Exists(GetNoteDataPath()))
+        {
+            Log.Info("Local notes have been used");
+            yield break;
+        }
+
+        yield return EmbeddedContentHost.EnsureFor(hostUrl);
+        yield return DownloadFile(GetHostUrl(".bin"), GetNoteDataPath(), DownloadResult, null);
+        if (_downloadSucceeded)
+        {
+            Log.Info("Notes downloaded");
+        }
+    }
+
+    public override IEnumerator DownloadSong(Action<bool>? callback, Action<float>? progressCallback, bool forceRefresh)
+    {
+        if (Music is not null)
+        {
+            callback?.Invoke(true);
+            yield break;
+        }
+
+        Log.Info("Downloading Song...");
+        if (!forceRefresh && File.Exists(GetSongPath()))
+        {
+            yield return LoadLocalSong();
+            callback?.Invoke(true);
+            yield break;
+        }
+
+        yield return EmbeddedContentHost.EnsureFor(hostUrl);
+        yield return DownloadFile(GetHostUrl(".mp3"), GetSongPath(), DownloadResult, progressCallback);
+        var succeeded = _downloadSucceeded;
+        if (succeeded)
+        {
+            yield return LoadLocalSong();
+        }
+
+        progressCallback?.Invoke(1f);
+        callback?.Invoke(succeeded);
+    }
+
+    private void DownloadResult(bool success)
+    {
+        _downloadSucceeded = success;
+    }
+
+    private IEnumerator LoadLocalSong()
+    {
+        Log.Info("Loading Music...");
+        var request = WebRequest.GetAudioClip("file://" + GetSongPath(), AudioType.Mpeg);
+        try
+        {
+            request.Send();
+            yield return request;
+            Music = request.AudioClip;
+            Log.Info("Song has been loaded, ready to rock!");
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+
+    private static string ReadHostUrl()
+    {
+        var url = World.Current?.Settings.Get("hostUrl") ?? string.Empty;
+        return url.Length == 0 || url.EndsWith('/') ? url : url + "/";
+    }
+}

@@ -1,0 +1,60 @@
+using System.Security.Cryptography;
+using Tandem.Content.Tests.Support;
+using Vessmar.Content;
+using Vessmar.Data;
+
+namespace Tandem.Content.Tests;
+
+public class LoadFileContentTests
+{
+    public LoadFileContentTests() => TestKey.Configure();
+
+    [Fact]
+    public void A_note_file_decrypts_and_generates_the_requested_difficulty()
+    {
+        var midi = Smf.File(1, 96, Smf.Tempo(500000), [.. Smf.Note(0, 60, 96), .. Smf.Note(0, 72, 96), .. Smf.Note(0, 84, 10)]);
+        var results = new List<List<NoteData>>();
+        var errors = new List<string>();
+
+        NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile(midi), Difficulty.Easy, results.Add, errors.Add);
+
+        var note = Assert.Single(Assert.Single(results));
+        Assert.Equal((72, 0.5f, 0.5f, NoteDataType.Multi), (note.nodeID, note.timeAppear, note.duration, note.type));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Empty_plaintext_is_reported_through_the_error_log()
+    {
+        var results = new List<List<NoteData>>();
+        var errors = new List<string>();
+
+        NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile([]), Difficulty.Easy, results.Add, errors.Add);
+
+        Assert.Empty(results);
+        Assert.Equal(["MIDI file is empty"], errors);
+    }
+
+    [Fact]
+    public void Absent_callbacks_are_allowed()
+    {
+        var midi = Smf.File(1, 96, Smf.Note(0, 72, 96), Smf.EndOfTrack);
+
+        NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile(midi), Difficulty.Easy, null, null);
+        NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile([]), Difficulty.Easy, null, null);
+    }
+
+    [Fact]
+    public void Failures_pass_to_the_caller_without_callbacks()
+    {
+        var called = false;
+
+        Assert.ThrowsAny<CryptographicException>(() =>
+            NoteGeneration.LoadFileContent(new byte[17], Difficulty.Easy, _ => called = true, _ => called = true));
+        var failure = Assert.Throws<InvalidDataException>(() =>
+            NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile([1, 2, 3]), Difficulty.Easy, _ => called = true, _ => called = true));
+
+        Assert.Equal("Midi Failed to Load!", failure.Message);
+        Assert.False(called);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Tandem.ContentTool.Tests;
+
+/// <summary>A small two-track MIDI file with a name, a tempo and notes in three difficulty bands.</summary>
+internal static class Fixture
+{
+    public static readonly byte[] Midi =
+    [
+        0x4D, 0x54, 0x68, 0x64,         // "MThd"
+        0x00, 0x00, 0x00, 0x06,         // header length 6
+        0x00, 0x01,                     // format 1
+        0x00, 0x02,                     // two tracks
+        0x00, 0x60,                     // 96 ticks per quarter note
+
+        0x4D, 0x54, 0x72, 0x6B,         // "MTrk"
+        0x00, 0x00, 0x00, 0x13,         // 19 bytes
+        0x00, 0xFF, 0x03, 0x04, 0x4C, 0x65, 0x61, 0x64, // track name "Lead"
+        0x00, 0xFF, 0x51, 0x03, 0x09, 0x27, 0xC0,       // tempo 600000
+        0x00, 0xFF, 0x2F, 0x00,                         // End_of_Track
+
+        0x4D, 0x54, 0x72, 0x6B,         // "MTrk"
+        0x00, 0x00, 0x00, 0x1B,         // 27 bytes
+        0x00, 0x90, 0x48, 0x64,         // tick 0: on 72 (Easy)
+        0x60, 0x48, 0x00,               // tick 96: off 72, running status
+        0x00, 0x3C, 0x64,               // tick 96: on 60 (SuperEasy)
+        0x10, 0x3C, 0x00,               // tick 112: off 60
+        0x00, 0x4A, 0x64,               // tick 112: on 74 (Easy)
+        0x83, 0x00, 0x4A, 0x00,         // tick 496: off 74
+        0x00, 0x54, 0x64,               // tick 496: on 84 (Normal), never closed
+        0x00, 0xFF, 0x2F, 0x00,         // End_of_Track
+    ];
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tandem.Desktop.Tests.Support;
+using Tandem.Engine.Drawing;
+using Tandem.Game.Common;
+using Tandem.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace Tandem.Desktop.Tests;
+
+/// <summary>Plays a figure in a real window with autoplay and reads its last frame back.</summary>
+public sealed class AutoplayWindowTests(ITestOutputHelper output)
+{
+    private const int Tolerance = 24;
+    private const int Search = 2;
+
+    // Notes are drawn in the exact side colours; paths, trails and hints are blended and do not match,
+    // but for a few dozen pixels where a path's segments overlap at its joins.
+    private const int MinNotePixels = 200;
+    private const float StationClearance = 1.5f;
+    private const int PopupBand = 160;
+
+    [Fact]
+    public void Ten_seconds_of_autoplay_show_notes_and_stations_in_both_side_colours()
+    {
+        using var display = XDisplay.Acquire();
+        var dir = Directory.CreateTempSubdirectory("tandem-autoplay-").FullName;
+        var shot = Path.Combine(dir, "play.png");
+
+        var run = DesktopProcess.Run(
+            ["--scene", "PlayCircleOverlap", "--autoplay", "--quit-after", "10", "--screenshot", shot],
+            display.Name, dir, TimeSpan.FromMinutes(2));
+        output.WriteLine(run.Output);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var image = PngImage.Load(shot);
+        var figure = PlayFigures.For(PlaySceneType.PlayCircleOverlap);
+        foreach (var path in new[] { figure.Blue, figure.Red })
+        {
+            var color = Constants.Of(path.Polarity);
+            double ring = StationRing(image, path.Station, color);
+            int notes = NotePixels(image, figure, color);
+            output.WriteLine($"{path.Polarity}: station ring {ring:P0} in its colour, {notes} note pixels");
+            Assert.InRange(ring, 0.7, 1.0);
+            Assert.True(notes >= MinNotePixels, $"{path.Polarity}: only {notes} pixels of notes");
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
+    // share of points round the station's ring (idle or swollen by a press) that show the side colour
+    private static double StationRing(PngImage image, Vector3 station, Color color)
+    {
+        double best = 0;
+        foreach (var scale in new[] { 1f, 1.25f })
+        {
+            int hits = 0;
+            const int samples = 48;
+            for (int i = 0; i < samples; i++)
+            {
+                float angle = i * MathF.Tau / samples;
+                var world = station + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * PlaySceneBuilder.StationRingRadius * scale;
+                var (x, y) = ToPixel(image, world);
+                hits += Near(image, x, y, color) ? 1 : 0;
+            }
+            best = Math.Max(best, hits / (double)samples);
+        }
+        return best;
+    }
+
+    // pixels of the exact side colour away from both stations and below the pop-up text
+    private static int NotePixels(PngImage image, Figure figure, Color color)
+    {
+        var camera = new Camera();
+        var (r, g, b, _) = color.ToBytes();
+        int count = 0;
+        for (int y = PopupBand; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = image[x, y];
+                if (Math.Abs(p.R - r) > Tolerance || Math.Abs(p.G - g) > Tolerance || Math.Abs(p.B - b) > Tolerance)
+                {
+                    continue;
+                }
+                var world = camera.ScreenToWorld(new Vector2(x, y), image.Width, image.Height);
+                if (Vector3.Distance(world, figure.Blue.Station) > StationClearance
+                    && Vector3.Distance(world, figure.Red.Station) > StationClearance)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private static (int X, int Y) ToPixel(PngImage image, Vector3 world)
+    {
+        var screen = new Camera().WorldToScreen(world, image.Width, image.Height);
+        return ((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
+    }
+
+    private static bool Near(PngImage image, int x, int y, Color color)
+    {
+        var (r, g, b, _) = color.ToBytes();
+        for (var dy = -Search; dy <= Search; dy++)
+        {
+            for (var dx = -Search; dx <= Search; dx++)
+            {
+                var p = image[x + dx, y + dy];
+                if (Math.Abs(p.R - r) <= Tolerance && Math.Abs(p.G - g) <= Tolerance && Math.Abs(p.B - b) <= Tolerance)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+}

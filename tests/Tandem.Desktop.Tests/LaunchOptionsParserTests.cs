@@ -1,0 +1,47 @@
+using Tandem.Game;
+
+namespace Tandem.Desktop.Tests;
+
+public sealed class LaunchOptionsParserTests
+{
+    public static TheoryData<string[], LaunchOptions> Accepted => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--scene", "Home", "--quit-after", "2.5"], new LaunchOptions(Scene: "Home", QuitAfter: 2.5) },
+        { ["--headless", "--autoplay", "--song=opening_song"], new LaunchOptions(Headless: true, Song: "opening_song", Autoplay: true) },
+        { ["--touch", "--screenshot", "out.png", "--play", "k1"], new LaunchOptions(Screenshot: "out.png", Touch: true, Play: "k1") },
+        { ["--quit-after", "0"], new LaunchOptions(QuitAfter: 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void ReadsOptions(string[] args, LaunchOptions expected)
+    {
+        var options = LaunchOptionsParser.Parse(args, out var error, out _);
+
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
+    [InlineData(new[] { "--quit-after", "soon" }, "--quit-after needs a number of seconds, not soon")]
+    [InlineData(new[] { "--quit-after", "-1" }, "--quit-after needs a number of seconds, not -1")]
+    [InlineData(new[] { "--fullscreen" }, "Unknown option --fullscreen")]
+    public void RejectsMistakesWithAReason(string[] args, string reason)
+    {
+        var options = LaunchOptionsParser.Parse(args, out var error, out _);
+
+        Assert.Null(options);
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void HelpIsReported()
+    {
+        LaunchOptionsParser.Parse(["--help"], out _, out var help);
+
+        Assert.True(help);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Tandem.Engine.Core;
+using Tandem.Engine.Input;
+using Tandem.Game.Common;
+using Tandem.Game.Gameplay;
+using Tandem.Game.Tests.Support;
+
+namespace Tandem.Game.Tests.Gameplay;
+
+public class StationTests
+{
+    private const float Middle = 640f;
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    public void A_station_takes_keys_on_a_device_with_a_mouse_and_touches_on_one_without(
+        bool mousePresent, bool byTouch, bool activates)
+    {
+        using var play = new PlayWorld(mousePresent: mousePresent);
+        play.StartPlay(play.Song(new MidiChart(), 5));
+
+        if (byTouch)
+        {
+            play.Input.TouchBegin(1, new Vector2(200f, 500f));
+        }
+        else
+        {
+            play.Input.Press(Key.A);
+        }
+
+        play.Step();
+
+        Assert.Equal(activates, play.Station(Polarity.Positive)._currentBullet.Exists());
+    }
+
+    [Theory]
+    [InlineData(Middle - 1f, true, false)]
+    [InlineData(Middle, false, false)]
+    [InlineData(Middle + 1f, false, true)]
+    public void A_touch_on_the_middle_line_activates_neither_station(float x, bool blue, bool red)
+    {
+        using var play = new PlayWorld(mousePresent: false);
+        play.StartPlay(play.Song(new MidiChart(), 5));
+
+        play.Input.TouchBegin(1, new Vector2(x, 400f));
+        play.Step();
+
+        Assert.Equal(blue, play.Station(Polarity.Positive)._currentBullet.Exists());
+        Assert.Equal(red, play.Station(Polarity.Negative)._currentBullet.Exists());
+    }
+
+    [Fact]
+    public void A_second_finger_on_the_same_half_takes_over_and_only_its_lift_removes_the_newest_bullet()
+    {
+        using var play = new PlayWorld(mousePresent: false);
+        play.StartPlay(play.Song(new MidiChart(), 5));
+        var station = play.Station(Polarity.Positive);
+
+        play.Input.TouchBegin(1, new Vector2(100f, 400f));
+        play.Step();
+        var first = station._currentBullet!;
+        play.Input.TouchBegin(2, new Vector2(300f, 400f));
+        play.Step();
+        var second = station._currentBullet!;
+        Assert.NotSame(first, second);
+        Assert.Equal(2, station._fingerId);
+
+        play.Input.TouchEnd(1, new Vector2(100f, 400f));
+        play.Step();
+        Assert.True(first.Exists() && second.Exists());
+
+        play.Input.TouchEnd(2, new Vector2(300f, 400f));
+        play.Step();
+        Assert.True(first.Exists());
+        Assert.False(second.Exists());
+        Assert.Equal(-1, station._fingerId);
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_creates_and_removes_a_bullet_that_counts_a_miss()
+    {
+        using var play = new PlayWorld();
+        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        manager.NoteSuccess(Polarity.Positive, false);
+
+        play.Input.Press(Key.A);
+        play.Input.Release(Key.A);
+        play.Step();
+
+        Assert.DoesNotContain(play.World.Objects, o => o.GetComponent<Bullet>() is not null);
+        Assert.Equal(1, manager._wrongNotes);
+    }
+
+    [Fact]
+    public void A_press_swells_the_station_and_lights_its_hint_and_the_release_undoes_both()
+    {
+        using var play = new PlayWorld();
+        play.StartPlay(play.Song(new MidiChart(), 5));
+        var station = play.Station(Polarity.Negative);
+        var hint = station._tapTutorial!;
+
+        play.Input.Press(Key.D);
+        play.World.StepSeconds(0.2);
+        Assert.Equal(station._initialScale * 1.25f, station.Transform.LocalScale.X, 1e-5f);
+        Assert.Equal(hint._initialTextAlpha * 2f, hint._text.Color.A);
+
+        play.Input.Release(Key.D);
+        play.World.StepSeconds(0.2);
+        Assert.Equal(station._initialScale, station.Transform.LocalScale.X, 1e-5f);
+        Assert.Equal(hint._initialTextAlpha, hint._text.Color.A);
+    }
+
+    [Fact]
+    public void A_note_leaving_its_station_untaken_is_one_miss_and_a_taken_one_none()
+    {
+        using var play = new PlayWorld();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 5.0).Tap(74, 6.0), 10));
+        var seen = new HashSet<MusicNote>();
+        var presser = new Presser(play)
+        {
+            DistanceFor = press => press == 0 ? Presser.PerfectDistance : -1f,
+            AfterFrame = () => seen.UnionWith(play.Notes),
+        };
+
+        presser.Run(10);
+
+        var missed = Assert.Single(seen, n => n.NoteTime == 6f);
+        Assert.Equal((1, 1), (manager._consumedNotes, manager._wrongNotes));
+        Assert.False(missed.Active);
+        Assert.False(missed.Success);
+    }
+}

@@ -1,0 +1,60 @@
+using Tandem.Engine.Audio;
+using Tandem.Engine.Input;
+using Tandem.Engine.UI;
+using Tandem.Game.Lives;
+using Tandem.Game.Menu;
+
+namespace Tandem.Game.Tests.Menu;
+
+public sealed class HomeControlsTests : IDisposable
+{
+    private readonly HomeFixture _home = new();
+
+    public HomeControlsTests() => _home.OpenHome();
+
+    public void Dispose() => _home.Dispose();
+
+    [Fact]
+    public void TheInfoPanelStopsAndResumesThePreview()
+    {
+        var world = _home.Game.World;
+        var player = world.Find(SongSelect.MusicInfoName)!.GetComponent<AudioPlayer>()!;
+        player.Clip = world.Audio.LoadMp3(WriteMp3());
+        player.Play();
+        world.Step();
+        var listen = world.Find("ButtonListen")!.GetComponent<Button>()!;
+
+        listen.Click();
+        world.Step();
+        Assert.False(player.IsPlaying);
+        Assert.Equal("Listen", _home.Text("ButtonListenText").Text);
+
+        listen.Click();
+        world.Step();
+        Assert.True(player.IsPlaying);
+        Assert.Equal("Stop", _home.Text("ButtonListenText").Text);
+    }
+
+    [Fact]
+    public void EscapeClosesTheOverlayOpenedLast()
+    {
+        var world = _home.Game.World;
+        var progress = world.Find("ProgressPanel")!;
+        var popup = world.Find(LivesPopup.PanelName)!;
+        world.Panels.OpenOverlay(progress);
+        world.Panels.OpenOverlay(popup);
+
+        _home.Game.Platform.ScriptedInput.Press(Key.Escape);
+        world.Step();
+
+        Assert.False(world.Panels.IsOpen(popup));
+        Assert.True(world.Panels.IsOpen(progress));
+    }
+
+    private string WriteMp3()
+    {
+        var path = Path.Combine(_home.Game.DataPath, "preview.mp3");
+        File.WriteAllBytes(path, Songs.SilentMp3.Frames(400));
+        return path;
+    }
+}

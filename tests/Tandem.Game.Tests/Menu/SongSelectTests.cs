@@ -1,0 +1,169 @@
+using Tandem.ContentHost;
+using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.UI;
+using Tandem.Game.Lives;
+using Tandem.Game.Menu;
+using Tandem.Game.Songs;
+using Tandem.Game.Tests.Songs;
+
+namespace Tandem.Game.Tests.Menu;
+
+/// <summary>Preview and play from the home scene's entries, with downloads from a loopback content host.</summary>
+public sealed class SongSelectTests : IAsyncLifetime
+{
+    private readonly HomeFixture _home = new();
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "tandem-host-" + Guid.NewGuid().ToString("N"));
+    private ContentServer? _server;
+
+    private World World => _home.Game.World;
+
+    private GameObject ProgressPanel => World.Find("ProgressPanel")!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_content);
+        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.bin"), new byte[2048]);
+        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.mp3"), SilentMp3.Frames(4000));
+        _server = await ContentServer.StartAsync(new ContentServerOptions(_content, "http://127.0.0.1:0"));
+        SongVessmar.hostUrl = _server.ContentAddress.ToString();
+        _home.OpenHome();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _home.Dispose();
+        await _server!.DisposeAsync();
+        Directory.Delete(_content, true);
+    }
+
+    [Fact]
+    public void PlayOnAnUncachedSongShowsTheDownloadThenSpendsALifeAndLoadsItsFigure()
+    {
+        var entry = _home.Entry("Hard One");
+        var widths = new List<float>();
+        entry.OnPlay();
+        _home.Game.StepUntil(() =>
+        {
+            if (World.Find("ProgressPanel") is { ActiveSelf: true })
+            {
+                Assert.Equal(("Download", "Just a moment", "We're getting things ready"), PanelTexts());
+                Assert.True(World.Find("ProgressBar")!.ActiveSelf);
+                Assert.False(World.Find("ButtonConfirm")!.ActiveSelf);
+                widths.Add(LoadingBarWidth());
+            }
+
+            return World.Scenes.ActiveSceneName == "PlaySquare";
+        });
+
+        Assert.NotEmpty(widths);
+        Assert.Equal(widths.Order(), widths);
+        Assert.Equal(400f, widths[^1]);
+        Assert.Equal(9, GameStore.PlayerLives);
+        Assert.Same(entry.song, GameStore.SongToPlay);
+    }
+
+    [Fact]
+    public void PlayOnAShippedSongShowsAFullBarAtOnce()
+    {
+        _home.Entry("Short One").OnPlay();
+        _home.Game.StepUntil(() => ProgressPanel.ActiveSelf);
+
+        Assert.Equal(400f, LoadingBarWidth());
+        _home.Game.StepUntil(() => World.Scenes.ActiveSceneName == "PlayDiamond");
+        Assert.Equal(9, GameStore.PlayerLives);
+    }
+
+    [Fact]
+    public void PlayAfterAPreviewInTheSameVisitNeedsNoResolution()
+    {
+        var entry = _home.Entry("Hard One");
+        entry.OnPreview();
+        _home.Game.StepUntil(() => !entry.IsLoading);
+        Assert.False(ProgressPanel.ActiveSelf);
+        var lines = _home.Game.Logger.Lines.Count;
+
+        entry.OnPlay();
+
+        Assert.False(ProgressPanel.ActiveSelf);
+        Assert.DoesNotContain(_home.Game.Logger.Lines.Skip(lines), l => l.Text == "Downloading Notes...");
+        _home.Game.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
+    }
+
+    [Fact]
+    public void RequestsWhileTheEntrysOwnLoadRunsAreIgnored()
+    {
+        var entry = _home.Entry("Hard One");
+
+        entry.OnPlay();
+        entry.OnPlay();
+        entry.OnPreview();
+        _home.Game.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
+
+        Assert.Single(_home.Game.Logger.Lines, l => l.Text == "Downloading Notes...");
+        Assert.Equal(9, GameStore.PlayerLives);
+    }
+
+    [Fact]
+    public void WithNoLifeLeftThePopupOpensAndNothingLoads()
+    {
+        GameStore.PlayerLives = 0;
+        GameStore.PlayerLiveConsumedTime = _home.Game.Now.AddMinutes(-2);
+        _home.OpenHome();
+        var before = GameStore.SongToPlay;
+
+        var entry = _home.Entry("Short One");
+        entry.OnPlay();
+        _home.Game.StepUntil(() => !entry.IsLoading);
+        World.StepFrames(2);
+
+        Assert.Contains(_home.Game.Logger.Lines, l => l.Text == "No more lives");
+        Assert.True(World.Panels.IsOpen(World.Find(LivesPopup.PanelName)!));
+        Assert.Equal("Next life in 8:00", _home.Text("LivesPopupCountdown").Text);
+        Assert.Equal("Home", World.Scenes.ActiveSceneName);
+        Assert.Same(before, GameStore.SongToPlay);
+        Assert.Equal(0, GameStore.PlayerLives);
+    }
+
+    [Fact]
+    public void AFailedPreviewShowsTheApologyUntilConfirmed()
+    {
+        File.Delete(Path.Combine(_content, "hard_one.mp3"));
+        var entry = _home.Entry("Hard One");
+
+        entry.OnPreview();
+        _home.Game.StepUntil(() => !entry.IsLoading);
+
+        Assert.Equal(("Sorry!", "Couldn't download the song", "Please check if you're connected"), PanelTexts());
+        Assert.False(World.Find("ProgressBar")!.ActiveSelf);
+        var confirm = World.Find("ButtonConfirm")!;
+        Assert.True(confirm.ActiveSelf);
+        confirm.GetComponent<Button>()!.Click();
+        Assert.False(World.Panels.IsOpen(ProgressPanel));
+    }
+
+    [Fact]
+    public void APreviewPlaysTheSongInTheInfoPanelAndDoesNotRestartIt()
+    {
+        var entry = _home.Entry("Hard One");
+        var player = World.Find(SongSelect.MusicInfoName)!.GetComponent<Engine.Audio.AudioPlayer>()!;
+        entry.OnPreview();
+        _home.Game.StepUntil(() => !entry.IsLoading);
+        Assert.Equal("Hard One", _home.Text("MusicInfoTitle").Text);
+        Assert.Equal("By Artist of Hard One", _home.Text("MusicInfoArtist").Text);
+        Assert.Same(entry.song!.Music, player.Clip);
+        Assert.True(player.IsPlaying);
+        World.StepSeconds(1);
+        var playedFor = player.TimeD;
+
+        entry.OnPreview();
+        World.Step();
+
+        Assert.True(player.TimeD >= playedFor);
+    }
+
+    private (string, string, string) PanelTexts() =>
+        (_home.Text("HeadLineText").Text, _home.Text("MainInfoText").Text, _home.Text("ExtraInfoText").Text);
+
+    private float LoadingBarWidth() => World.Find("LoadingBar")!.GetComponent<UiElement>()!.Size.X;
+}

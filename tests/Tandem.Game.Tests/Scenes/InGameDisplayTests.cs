@@ -1,0 +1,158 @@
+using Tandem.Engine.Core;
+using Tandem.Engine.Drawing;
+using Tandem.Game.Common;
+using Tandem.Game.Gameplay;
+using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
+
+namespace Tandem.Game.Tests.Scenes;
+
+/// <summary>The display of a real play scene, driven the way the play controller drives it.</summary>
+public class InGameDisplayTests
+{
+    [Theory]
+    [InlineData(0, "GREAT!")]
+    [InlineData(1, "PERFECT!")]
+    [InlineData(2, "PERFECT x2")]
+    [InlineData(9, "PERFECT x9")]
+    [InlineData(10, "MAX PERFECT!")]
+    public void The_pop_up_names_the_hit_in_the_side_colour(int streak, string text)
+    {
+        using var play = Opened();
+        var display = play.Display;
+
+        display.UpdatePerfect(streak, Constants.Red);
+
+        Assert.Equal(text, display.TextPopup.Text);
+        Assert.Equal(Constants.Red, display.TextPopup.Color);
+    }
+
+    [Fact]
+    public void Every_hit_and_miss_starts_the_pop_up_animation_anew()
+    {
+        using var play = Opened();
+        var display = play.Display;
+        display.UpdatePerfect(10, Constants.Blue);
+        play.World.StepSeconds(0.3);
+        Assert.True(display.AnimatorPopupText.StateTime > 0.25);
+
+        display.UpdatePerfect(10, Constants.Blue);
+        Assert.Equal("MAX PERFECT!", display.TextPopup.Text);
+        Assert.Equal(InGameUiManager.PopupState, display.AnimatorPopupText.CurrentState);
+        Assert.Equal(0, display.AnimatorPopupText.StateTime);
+        play.World.StepSeconds(0.3);
+
+        display.UpdateMiss();
+        Assert.Equal(0, display.AnimatorPopupText.StateTime);
+        Assert.Equal("Miss", display.TextPopup.Text);
+        Assert.Equal(new Color(1, 1, 1, 1), display.TextPopup.Color);
+        // the pop-up swells at its start (once the short cross-fade has passed) and settles at full size
+        play.World.StepSeconds(0.06);
+        Assert.True(display.TextPopup.Transform.LocalScale.X > 1f);
+        play.World.StepSeconds(0.3);
+        Assert.Equal(1f, display.TextPopup.Transform.LocalScale.X);
+    }
+
+    [Theory]
+    [InlineData(3, 1, "Accuracy: 75%")]
+    [InlineData(2, 1, "Accuracy: 66%")]
+    [InlineData(0, 0, "Accuracy: 0%")]
+    [InlineData(0, 4, "Accuracy: 0%")]
+    public void Results_show_the_counts_and_the_truncated_accuracy(int hits, int misses, string accuracy)
+    {
+        using var play = Opened();
+        var display = play.Display;
+        Assert.Equal(0f, display.PanelEndGame.Transform.LocalScale.X);
+
+        display.ShowEndInfo(hits, misses, 2, 17);
+
+        Assert.Equal(1f, display.PanelEndGame.Transform.LocalScale.X);
+        Assert.Equal("Perfect: 2", display.TextPlayInfoPerfect.Text);
+        Assert.Equal($"Miss: {misses}", display.TextPlayInfoMiss.Text);
+        Assert.Equal(accuracy, display.TextPlayInfoSuccessRate.Text);
+        Assert.Equal("Score: 17", display.TextPlayInfoScore.Text);
+    }
+
+    [Fact]
+    public void Title_and_artist_are_shown_during_the_play_and_on_the_results()
+    {
+        using var play = Opened(title: "Night Drive", artist: "The Lanes");
+        var display = play.Display;
+
+        Assert.Equal("Night Drive", display.TextTitle.Text);
+        Assert.Equal("By The Lanes", display.TextArtist.Text);
+        Assert.Equal("Night Drive", display.TextInfoTitle.Text);
+        Assert.Equal("By The Lanes", display.TextInfoArtist.Text);
+
+        display.UpdateScore(42);
+        Assert.Equal("Score: 42", display.TextScore.Text);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_restart_button_shows_only_with_a_life_left_at_scene_start(int lives, bool shown)
+    {
+        using var play = new PlayWorld();
+        GameStore.PlayerLives = lives;
+        play.UseSong(Chart(), 10, PlaySceneType.PlayDiamond);
+        play.Open(PlaySceneType.PlayDiamond);
+
+        Assert.Equal(shown, play.Display.ButtonRestart.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Restart_spends_a_life_and_reloads_the_same_play_scene()
+    {
+        using var play = new PlayWorld();
+        GameStore.PlayerLives = 3;
+        GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
+        play.UseSong(Chart(), 10, PlaySceneType.PlayEclipse);
+        play.Open(PlaySceneType.PlayEclipse);
+        var first = play.Manager;
+
+        play.Display.ButtonRestart.Click();
+        Assert.True(play.World.StepUntil(() => GameManager.Instance != first && GameManager.Instance.Exists(), 2));
+
+        Assert.Equal("PlayEclipse", play.World.Scenes.ActiveSceneName);
+        Assert.Equal(2, GameStore.PlayerLives);
+    }
+
+    [Fact]
+    public void Restart_without_lives_only_logs()
+    {
+        using var play = new PlayWorld();
+        GameStore.PlayerLives = 0;
+        GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
+        play.UseSong(Chart(), 10, PlaySceneType.PlayEclipse);
+        play.Open(PlaySceneType.PlayEclipse);
+
+        play.Display.Restart();
+        play.World.StepFrames(3);
+
+        Assert.Contains(play.World.Logger.Lines, l => l.Text == "No more lives");
+        Assert.False(play.World.Scenes.IsLoading);
+        Assert.Equal(0, GameStore.PlayerLives);
+    }
+
+    [Fact]
+    public void The_song_menu_button_loads_home()
+    {
+        using var play = Opened();
+
+        play.World.Find("ButtonSongMenu")!.GetComponent<Engine.UI.Button>()!.Click();
+        play.World.StepFrames(3);
+
+        Assert.Equal("Home", play.World.Scenes.ActiveSceneName);
+    }
+
+    private static byte[] Chart() => new MidiChart().Tap(72, 5).Build();
+
+    private static PlayWorld Opened(string title = "Test Song", string artist = "Test Artist")
+    {
+        var play = new PlayWorld();
+        play.UseSong(Chart(), 10, PlaySceneType.PlayCircle, title, artist);
+        play.Open(PlaySceneType.PlayCircle);
+        return play;
+    }
+}

@@ -1,0 +1,128 @@
+using Vessmar.Content;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Input;
+using Tandem.Game.Chart;
+using Tandem.Game.Common;
+using Tandem.Game.Gameplay;
+using Tandem.Game.Lives;
+using Tandem.Game.Songs;
+
+namespace Tandem.Game.Tests.Scenes;
+
+/// <summary>
+/// A headless world with the game's scenes registered, a song made in code (an encrypted chart in the
+/// data folder and a silent clip of a chosen length) and helpers to open and play a play scene.
+/// </summary>
+internal sealed class PlayWorld : IDisposable
+{
+    public const string SongKey = "scenes_test_song";
+
+    public PlayWorld(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false)
+    {
+        // Scene singletons outlive a world that is merely dropped; a test's world starts without them.
+        GameManager.Instance = null;
+        NoteReader.Instance = null;
+        MusicNote.CurrentBlueNote = null;
+        MusicNote.CurrentRedNote = null;
+        PlayerLiveManager.Instance = null;
+        Platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"))
+        {
+            DeltaTime = frame,
+        };
+        Platform.ScriptedInput.MousePresent = mouse;
+        World = new World(Platform);
+        GameSetup.Configure(World, new LaunchOptions(Autoplay: autoplay, Headless: headless));
+        // one frame so that the input state carries the scripted device's mouse and screen
+        World.Step();
+    }
+
+    public HeadlessPlatform Platform { get; }
+
+    public World World { get; }
+
+    public ScriptedInput Keys => Platform.ScriptedInput;
+
+    public GameManager Manager => GameManager.Instance!;
+
+    public InGameUiManager Display => World.Find("InGameUi")!.GetComponent<InGameUiManager>()!;
+
+    public bool ResultsShown => Display.PanelEndGame.Transform.LocalScale.X == 1f;
+
+    public SongLocal UseSong(byte[] midi, double audioSeconds, PlaySceneType figure, string title = "Test Song",
+        string artist = "Test Artist")
+    {
+        File.WriteAllBytes(Path.Combine(World.DataFolder.Path, SongKey + ".bin"), CryptoHelper.EnCryptContentFile(midi));
+        var audio = Path.Combine(World.DataFolder.Path, SongKey + ".mp3");
+        File.WriteAllBytes(audio, SilentMp3(audioSeconds));
+        var song = new SongLocal
+        {
+            title = title,
+            artist = artist,
+            songKey = SongKey,
+            scene = figure,
+            Music = Platform.SilentAudio.LoadMp3(audio),
+        };
+        GameStore.SongToPlay = song;
+        return song;
+    }
+
+    /// <summary>Loads the scene and steps until its play has begun.</summary>
+    public void Open(PlaySceneType figure)
+    {
+        World.Scenes.LoadSceneAsync(figure.ToString());
+        Assert.True(World.StepUntil(() => World.Scenes.ActiveSceneName == figure.ToString()
+            && GameManager.Instance.Exists() && GameManager.Instance!._gameState == GameState.Playing, 5));
+    }
+
+    public bool PlayToEnd(double maxSeconds = 120) => World.StepUntil(() => ResultsShown, maxSeconds);
+
+    /// <summary>Steps until a new note of <paramref name="side"/> is launched; returns it.</summary>
+    public MusicNote NextNote(Polarity side, double maxSeconds = 30)
+    {
+        var before = Current(side);
+        Assert.True(World.StepUntil(() => Current(side).Exists() && Current(side) != before, maxSeconds));
+        return Current(side)!;
+    }
+
+    /// <summary>Engine time at which a note launched in the last frame reaches its station.</summary>
+    public double ArrivalOfJustLaunched(MusicNote note) => World.Time.Time - World.Time.DeltaTime + note._durationToBeat;
+
+    /// <summary>Steps until the next frame begins at or after <paramref name="time"/>.</summary>
+    public void StepUntilFrameAt(double time)
+    {
+        while (World.Time.Time + World.Time.DeltaTime < time - 1e-9)
+        {
+            World.Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        // End every object, so that no scene singleton of this world counts as existing in the next test's.
+        foreach (var obj in World.Objects.Where(o => o.Transform.Parent is null).ToList())
+        {
+            World.Destroy(obj);
+        }
+        World.Step();
+        World.Dispose();
+    }
+
+    private static MusicNote? Current(Polarity side) =>
+        side == Polarity.Positive ? MusicNote.CurrentBlueNote : MusicNote.CurrentRedNote;
+
+    // MPEG-1 layer III frames of 32 kbit/s at 48 kHz: 96 bytes and 24 ms each.
+    private static byte[] SilentMp3(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / 0.024);
+        var bytes = new byte[frames * 96];
+        for (int i = 0; i < frames; i++)
+        {
+            bytes[i * 96] = 0xFF;
+            bytes[i * 96 + 1] = 0xFB;     // MPEG-1, layer III, no CRC
+            bytes[i * 96 + 2] = 0x14;     // 32 kbit/s, 48 kHz, no padding
+        }
+        return bytes;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.UI;
+using Tandem.Game.Common;
+using Tandem.Game.Lives;
+using Tandem.Game.Scenes;
+using Tandem.Game.Services;
+using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
+using ScenesPlayWorld = Tandem.Game.Tests.Scenes.PlayWorld;
+
+namespace Tandem.Game.Tests.Services;
+
+/// <summary>The services in a launched game: the offer in "LivesPopup" and the interstitial after a play.</summary>
+public sealed class LaunchTests
+{
+    [Theory]
+    [InlineData(16.0, 5, 1)]
+    // closed before its end: skipped, nothing granted or reported
+    [InlineData(4.0, 2, 0)]
+    public void The_lives_popup_offers_a_rewarded_video_that_grants_three_lives(double watchSeconds, int expectedLives,
+        int expectedEvents)
+    {
+        var platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
+        using var world = new World(platform);
+        GameStore.PlayerLives = 2;
+        GameStore.PlayerLiveConsumedTime = world.WallClock.Now;
+        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name))!);
+        Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
+        ServicesWorld.WaitForDependencyCheck();
+        var popup = world.Panels.FindPanel(LivesPopup.PanelName)!;
+        world.Panels.OpenOverlay(popup);
+        world.StepSeconds(3);
+
+        Button("ActionWatchvideo+3", world).Click();
+        Assert.True(world.StepUntil(() => world.Find(AdOverlay.ObjectName) is not null, 2.1));
+        var overlay = world.Find(AdOverlay.ObjectName)!.GetComponent<AdOverlay>()!;
+        Assert.True(overlay.Rewarded);
+        world.StepSeconds(watchSeconds);
+        overlay.CloseButton.Click();
+        world.StepSeconds(1);
+
+        Assert.Equal(expectedLives, GameStore.PlayerLives);
+        Assert.Equal($"{expectedLives}/10", world.Find("TextLives")!.GetComponent<Label>()!.Text);
+        Assert.Equal(expectedEvents, EventNames(world).Count(e => e == AnalyticsManager.VideoAdsShowEvent));
+    }
+
+    [Fact]
+    public void A_play_ending_with_few_lives_after_the_wait_shows_an_interstitial_and_reports_the_win()
+    {
+        using var play = new ScenesPlayWorld(autoplay: true);
+        GameStore.PlayerLives = 5;
+        GameStore.PlayerLiveConsumedTime = play.World.WallClock.Now;
+        play.UseSong(new MidiChart().Tap(72, 3.0).Tap(73, 3.5).Build(), 6, PlaySceneType.PlayCircle, title: "Blue Harbour");
+        play.Open(PlaySceneType.PlayCircle);
+        ServicesWorld.WaitForDependencyCheck();
+        // the minute between interstitials has passed since start-up
+        play.Platform.ManualRealTime.Advance(AdsManager.DefaultWaitTime);
+
+        Assert.True(play.PlayToEnd());
+        Assert.True(play.World.StepUntil(() => play.World.Find(AdOverlay.ObjectName) is not null, 2.1));
+        var overlay = play.World.Find(AdOverlay.ObjectName)!.GetComponent<AdOverlay>()!;
+        Assert.False(overlay.Rewarded);
+        play.World.StepSeconds(AdOverlay.InterstitialSeconds);
+        overlay.CloseButton.Click();
+        play.World.StepSeconds(1);
+
+        Assert.Equal(["level_up", "fullads_show"], EventNames(play.World));
+        Assert.Contains("\"playedSong\":\"Blue Harbour\"", Lines(play.World)[0], StringComparison.Ordinal);
+    }
+
+    private static Button Button(string name, World world) => world.Find(name)!.GetComponent<Button>()!;
+
+    private static string[] Lines(World world)
+    {
+        var path = Path.Combine(world.DataFolder.Path, InProcessAnalyticsSdk.FileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+
+    private static List<string> EventNames(World world) => Lines(world).Select(line =>
+    {
+        using var json = JsonDocument.Parse(line);
+        return json.RootElement.GetProperty("event").GetString()!;
+    }).ToList();
+}
