@@ -6,13 +6,15 @@ using Tandem.Engine.Tasks;
 namespace Tandem.Engine.Web;
 
 /// <summary>
-/// An HTTP GET or a "file://" read, run on a worker thread once <see cref="Send"/> is called. Downloads to a
+/// An HTTP GET or a "file://" read (the text after "file://" is the local path, unescaped), run on a worker thread once <see cref="Send"/> is called. Downloads to a
 /// file stream into a temporary file beside the target, renamed into place only when complete and removed on
 /// failure or abort, so a file that exists is whole. <see cref="IsDone"/> turns true on the main thread, in
 /// the task step, so a frame task can yield the request.
 /// </summary>
 public sealed class WebRequest : IFrameWait, IDisposable
 {
+    private const string FileScheme = "file://";
+
     private static readonly HttpClient _client = new() { Timeout = TimeSpan.FromMinutes(10) };
     private readonly CancellationTokenSource _cancel = new();
     private readonly Mode _mode;
@@ -120,8 +122,11 @@ public sealed class WebRequest : IFrameWait, IDisposable
         var result = WebRequestResult.ConnectionError;
         try
         {
-            var uri = new Uri(Url);
-            result = uri.IsFile ? ReadLocal(uri.LocalPath) : await ReadHttpAsync(uri);
+            // the game appends an absolute path to the scheme without escaping it, and song keys may hold
+            // '#', '?' or '%', so the rest of the URL is the path exactly as written
+            result = Url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase)
+                ? ReadLocal(Url[FileScheme.Length..])
+                : await ReadHttpAsync(new Uri(Url));
         }
         catch (OperationCanceledException)
         {
