@@ -33,6 +33,45 @@ public class WebRequestTests
     }
 
     [Fact]
+    public void TwoDownloadsToOneTargetEachWriteTheirOwnTemporaryFile()
+    {
+        using var t = new TestWorld();
+        var body = Body(100_000);
+        using var server = new LoopbackServer(new() { ["song.mp3"] = body }, heldPath: "song.mp3");
+        var target = Path.Combine(t.DataPath, "song.mp3");
+        var first = WebRequest.Get(server.BaseUrl + "song.mp3", target).Send();
+        var second = WebRequest.Get(server.BaseUrl + "song.mp3", target).Send();
+
+        Assert.True(t.World.StepUntil(() => first.Progress >= 0.5f && second.Progress >= 0.5f));
+        Assert.Equal(2, Directory.GetFiles(t.DataPath, "song.mp3.*.part").Length);
+        Assert.False(File.Exists(target));
+
+        server.ReleaseHeld();
+        Assert.True(t.World.StepUntil(() => first.IsDone && second.IsDone));
+
+        Assert.Equal(WebRequestResult.Success, first.Result);
+        Assert.Equal(WebRequestResult.Success, second.Result);
+        Assert.Equal(body, File.ReadAllBytes(target));
+        Assert.Single(Directory.GetFiles(t.DataPath, "song.mp3*"));
+    }
+
+    [Fact]
+    public void FileUrlDownloadCopiesIntoPlace()
+    {
+        using var t = new TestWorld();
+        var source = Path.Combine(t.DataPath, "shipped.bin");
+        File.WriteAllBytes(source, Body(5000));
+        var target = Path.Combine(t.DataPath, "cached.bin");
+        var request = WebRequest.Get("file://" + source, target).Send();
+
+        Assert.True(t.World.StepUntil(() => request.IsDone));
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(Body(5000), File.ReadAllBytes(target));
+        Assert.Single(Directory.GetFiles(t.DataPath, "cached.bin*"));
+    }
+
+    [Fact]
     public void NotFoundIsAProtocolErrorAndLeavesNoFile()
     {
         using var t = new TestWorld();
