@@ -210,12 +210,20 @@ public sealed partial class World : IDisposable
     /// <summary>Asks the loop to stop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <inheritdoc />
+    /// <summary>Aborts web requests and marks every object destroyed (<c>Exists()</c> is false, so a
+    /// static reference into this world reads as none in the next one); no <c>OnDestroy</c> runs.</summary>
     public void Dispose()
     {
         foreach (var request in WebRequests)
         {
             request.Abort();
+        }
+        foreach (var obj in _objects)
+        {
+            if (!obj.IsDestroyed)
+            {
+                obj.MarkDestroyed();
+            }
         }
         if (_current == this)
         {
