@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tandem.Desktop.Tests.Support;
 using Tandem.Engine.Drawing;
@@ -19,16 +20,25 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     private const float StationClearance = 1.5f;
     private const int PopupBand = 160;
 
+    // A note is drawn on its way in while it is this long before its station, clear of the station ring.
+    private const float ApproachMin = 0.5f;
+    private const float ApproachMax = 1.8f;
+
     [Fact]
-    public void Ten_seconds_of_autoplay_show_notes_and_stations_in_both_side_colours()
+    public void Autoplay_shows_notes_and_stations_in_both_side_colours()
     {
         using var display = XDisplay.Acquire();
         var dir = Directory.CreateTempSubdirectory("tandem-autoplay-").FullName;
         var shot = Path.Combine(dir, "play.png");
 
+        // The frame is taken when the default song's chart has a note on its way on each side: at least ten
+        // seconds in, so that a run of hits has been judged first.
+        double moment = MomentWithNotesOnBothSides(ShippedChart.DefaultSongNotes(), from: 10);
         var run = DesktopProcess.Run(
-            ["--scene", "PlayCircleOverlap", "--autoplay", "--quit-after", "10", "--screenshot", shot],
+            ["--scene", "PlayCircleOverlap", "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture),
+             "--screenshot", shot],
             display.Name, dir, TimeSpan.FromMinutes(2));
+        output.WriteLine($"frame taken at {moment:0.00} s");
         output.WriteLine(run.Output);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
@@ -46,6 +56,26 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         }
         Directory.Delete(dir, recursive: true);
     }
+
+    // The first moment at which a note of each side is on its way in, clear of its station. The music starts
+    // somewhat after the scene (its loading, and a sound device that reports 0 for its first moments), so the
+    // moment must hold for any lag of the music clock behind engine time up to a second. Notes arrive about
+    // 0.1 s after their chart time, once the margin of the launch rule has passed.
+    private static double MomentWithNotesOnBothSides(IReadOnlyList<(float Time, Polarity Side)> notes, double from)
+    {
+        double[] lags = [0, 0.25, 0.5, 0.75, 1.0];
+        for (double t = from; t < from + 120; t += 0.05)
+        {
+            if (lags.All(lag => OnTheWay(notes, t - lag, Polarity.Positive) && OnTheWay(notes, t - lag, Polarity.Negative)))
+            {
+                return t;
+            }
+        }
+        throw new InvalidOperationException("the default song's chart never has notes on both sides at once");
+    }
+
+    private static bool OnTheWay(IReadOnlyList<(float Time, Polarity Side)> notes, double musicTime, Polarity side) =>
+        notes.Any(n => n.Side == side && n.Time + 0.1 - musicTime is >= ApproachMin and <= ApproachMax);
 
     // share of points round the station's ring (idle or swollen by a press) that show the side colour
     private static double StationRing(PngImage image, Vector3 station, Color color)
