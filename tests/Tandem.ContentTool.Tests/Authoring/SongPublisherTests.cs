@@ -67,6 +67,20 @@ public sealed class SongPublisherTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAudioAndWithoutTheRenderingToolsNothingIsWritten()
+    {
+        var content = _tool.PathOf("content");
+        var renderer = new AudioRenderer(TextWriter.Null, soundFont: _tool.PathOf("none.sf2"), searchPath: _tool.PathOf("no-tools"));
+        var publisher = new SongPublisher(TextWriter.Null, MusicReader.Read, plain => plain, renderer);
+
+        var failure = Assert.Throws<InvalidOperationException>(() =>
+            publisher.Publish(new PublishRequest("k", "T", "A", "PlayCircle", _music, null, null, content)));
+
+        Assert.Contains("lame is not installed (Debian package: lame)", failure.Message);
+        Assert.False(Directory.Exists(content));
+    }
+
+    [Fact]
     public void RefusesAnUnknownFigure()
     {
         Assert.Throws<ArgumentException>(() =>
