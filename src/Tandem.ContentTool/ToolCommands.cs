@@ -16,6 +16,7 @@ public static class ToolCommands
             DecryptCommand.Create(context),
             InspectCommand.Create(context),
             NotesCommand.Create(context),
+            ServeCommand.Create(),
         };
         return root;
     }

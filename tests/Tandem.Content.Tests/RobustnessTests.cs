@@ -12,11 +12,12 @@ namespace Tandem.Content.Tests;
 public class RobustnessTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Every event takes at least two input bytes and costs under 200 bytes (the event, its slots,
-    /// its places in the lists and in the merge); texts cost two bytes a character. So allocation
-    /// stays under about 100 bytes per input byte, whatever the input says about its own size.
+    /// Every event takes at least two input bytes and costs under 100 bytes (the event, its places
+    /// in the lists and in the merge, slots for the few kinds that keep them); texts cost two bytes
+    /// a character. So allocation stays under about 50 bytes per input byte, whatever the input
+    /// says about its own size.
     /// </summary>
-    private const long BytesPerInputByte = 128;
+    private const long BytesPerInputByte = 64;
     private const long FixedAllowance = 256 * 1024;
 
     /// <summary>Only a hang could take this long; it is not a speed limit.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tandem.Desktop.Tests.Support;
 using Tandem.Engine.Drawing;
@@ -19,56 +20,65 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     private const float StationClearance = 1.5f;
     private const int PopupBand = 160;
 
-    // A busy shipped song; charts still leave moments with no note in flight on one side, so a side whose
-    // first frame shows none is looked at again a few seconds later.
-    private const string SongKey = "rooftop_run";
-    private const PlaySceneType Figure = PlaySceneType.Play2Rect;
-    private static readonly double[] Moments = [10, 13, 16];
+    // A note is drawn on its way in while it is this long before its station, clear of the station ring.
+    private const float ApproachMin = 0.5f;
+    private const float ApproachMax = 1.8f;
 
     [Fact]
-    public void Ten_seconds_of_autoplay_show_notes_and_stations_in_both_side_colours()
+    public void Autoplay_shows_notes_and_stations_in_both_side_colours()
     {
         using var display = XDisplay.Acquire();
         var dir = Directory.CreateTempSubdirectory("tandem-autoplay-").FullName;
-        var figure = PlayFigures.For(Figure);
-        var paths = new[] { figure.Blue, figure.Red };
-        var ring = new double[paths.Length];
-        var notes = new int[paths.Length];
-        foreach (var seconds in Moments)
-        {
-            var shot = Path.Combine(dir, $"play-{seconds}.png");
-            var run = DesktopProcess.Run(
-                ["--song", SongKey, "--scene", $"{Figure}", "--autoplay", "--quit-after", $"{seconds}", "--screenshot", shot],
-                display.Name, dir, TimeSpan.FromMinutes(2));
-            output.WriteLine(run.Output);
-            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
-            Assert.True(File.Exists(shot), "no screenshot was written");
-            var image = PngImage.Load(shot);
-            for (var i = 0; i < paths.Length; i++)
-            {
-                var side = paths[i].Polarity;
-                var color = Constants.Of(side);
-                ring[i] = Math.Max(ring[i], StationRing(image, paths[i].Station, color, PlayPalette.Light(side)));
-                notes[i] = Math.Max(notes[i], NotePixels(image, figure, color));
-                output.WriteLine($"{seconds} s, {side}: station ring {ring[i]:P0} in its colour, {notes[i]} note pixels");
-            }
-            if (ring.All(r => r >= 0.7) && notes.All(n => n >= MinNotePixels))
-            {
-                break;
-            }
-        }
+        var shot = Path.Combine(dir, "play.png");
 
-        for (var i = 0; i < paths.Length; i++)
+        // The frame is taken when the default song's chart has a note on its way on each side: at least ten
+        // seconds in, so that a run of hits has been judged first.
+        double moment = MomentWithNotesOnBothSides(ShippedChart.DefaultSongNotes(), from: 10);
+        var run = DesktopProcess.Run(
+            ["--scene", "PlayCircleOverlap", "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture),
+             "--screenshot", shot],
+            display.Name, dir, TimeSpan.FromMinutes(2));
+        output.WriteLine($"frame taken at {moment:0.00} s");
+        output.WriteLine(run.Output);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var image = PngImage.Load(shot);
+        var figure = PlayFigures.For(PlaySceneType.PlayCircleOverlap);
+        foreach (var path in new[] { figure.Blue, figure.Red })
         {
-            Assert.InRange(ring[i], 0.7, 1.0);
-            Assert.True(notes[i] >= MinNotePixels, $"{paths[i].Polarity}: only {notes[i]} pixels of notes");
+            var color = Constants.Of(path.Polarity);
+            double ring = StationRing(image, path.Station, color);
+            int notes = NotePixels(image, figure, color);
+            output.WriteLine($"{path.Polarity}: station ring {ring:P0} in its colour, {notes} note pixels");
+            Assert.InRange(ring, 0.7, 1.0);
+            Assert.True(notes >= MinNotePixels, $"{path.Polarity}: only {notes} pixels of notes");
         }
         Directory.Delete(dir, recursive: true);
     }
 
-    // share of points round the station's ring (idle or swollen by a press) that show the side colour, or the
-    // light tint of the bullet that a press lays over the ring
-    private static double StationRing(PngImage image, Vector3 station, Color color, Color pressed)
+    // The first moment at which a note of each side is on its way in, clear of its station. The music starts
+    // somewhat after the scene (its loading, and a sound device that reports 0 for its first moments), so the
+    // moment must hold for any lag of the music clock behind engine time up to a second. Notes arrive about
+    // 0.1 s after their chart time, once the margin of the launch rule has passed.
+    private static double MomentWithNotesOnBothSides(IReadOnlyList<(float Time, Polarity Side)> notes, double from)
+    {
+        double[] lags = [0, 0.25, 0.5, 0.75, 1.0];
+        for (double t = from; t < from + 120; t += 0.05)
+        {
+            if (lags.All(lag => OnTheWay(notes, t - lag, Polarity.Positive) && OnTheWay(notes, t - lag, Polarity.Negative)))
+            {
+                return t;
+            }
+        }
+        throw new InvalidOperationException("the default song's chart never has notes on both sides at once");
+    }
+
+    private static bool OnTheWay(IReadOnlyList<(float Time, Polarity Side)> notes, double musicTime, Polarity side) =>
+        notes.Any(n => n.Side == side && n.Time + 0.1 - musicTime is >= ApproachMin and <= ApproachMax);
+
+    // share of points round the station's ring (idle or swollen by a press) that show the side colour
+    private static double StationRing(PngImage image, Vector3 station, Color color)
     {
         double best = 0;
         foreach (var scale in new[] { 1f, 1.25f })
@@ -80,7 +90,7 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
                 float angle = i * MathF.Tau / samples;
                 var world = station + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * PlaySceneBuilder.StationRingRadius * scale;
                 var (x, y) = ToPixel(image, world);
-                hits += Near(image, x, y, color) || Near(image, x, y, pressed) ? 1 : 0;
+                hits += Near(image, x, y, color) ? 1 : 0;
             }
             best = Math.Max(best, hits / (double)samples);
         }

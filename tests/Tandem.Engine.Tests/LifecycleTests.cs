@@ -70,6 +70,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DisposedWorldLeavesNoObjectAliveAndRunsNoCallbacks()
+    {
+        var events = new List<string>();
+        Recorder kept;
+        GameObject child;
+        using (var t = new TestWorld())
+        {
+            kept = t.World.CreateObject("manager").AddComponent<Recorder>();
+            kept.Events = events;
+            child = t.World.CreateObject("child", kept.Transform);
+            t.World.Step();
+            events.Clear();
+        }
+
+        Assert.False(kept.Exists());
+        Assert.False(child.Exists());
+        Assert.Empty(events);
+    }
+
+    [Fact]
     public void InactiveObjectGetsNoUpdates()
     {
         using var t = new TestWorld();

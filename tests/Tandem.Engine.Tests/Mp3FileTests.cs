@@ -58,7 +58,7 @@ public class Mp3FileTests
         File.WriteAllBytes(cached, bytes);
 
         var fromResources = t.World.Resources.LoadAudioClip("song.mp3");
-        var request = WebRequest.GetAudioClip(new Uri(cached).AbsoluteUri, Audio.AudioType.Mpeg).Send();
+        var request = WebRequest.GetAudioClip("file://" + cached, Audio.AudioType.Mpeg).Send();
         Assert.True(t.World.StepUntil(() => request.IsDone), what);
 
         Assert.Null(fromResources);

@@ -18,9 +18,11 @@ public sealed class RecordingRenderer : IRenderer
 
     public void DrawTrail(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, Color color) => Calls.Add($"trail {points.Length}");
 
-    public void DrawRect(RectangleF rect, Color color, float roundness = 0) => Calls.Add($"rect {rect.X},{rect.Y},{rect.Width},{rect.Height}");
+    public void DrawRect(RectangleF rect, Color color, float roundness = 0) =>
+        Calls.Add($"rect {rect.X},{rect.Y},{rect.Width},{rect.Height}" + (roundness > 0 ? $" round {roundness}" : ""));
 
-    public void DrawRectLines(RectangleF rect, float thickness, Color color) => Calls.Add("rect lines");
+    public void DrawRectLines(RectangleF rect, float thickness, Color color, float roundness = 0) =>
+        Calls.Add($"rect lines {thickness}" + (roundness > 0 ? $" round {roundness}" : ""));
 
     public void DrawImage(ImageAsset image, RectangleF rect, Color tint) => Calls.Add("image");
 

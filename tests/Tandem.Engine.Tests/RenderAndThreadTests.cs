@@ -31,6 +31,24 @@ public class RenderAndThreadTests
     }
 
     [Fact]
+    public void RoundedRectangleRoundsItsBorderToo()
+    {
+        using var t = new TestWorld();
+        var renderer = new RecordingRenderer();
+        t.Platform.Renderer = renderer;
+        var card = t.World.CreateObject("card").AddComponent<Rectangle>();
+        card.Size = new Vector2(200, 100);
+        card.Roundness = 0.25f;
+        card.BorderColor = Color.White;
+        card.BorderThickness = 3f;
+
+        t.World.Step();
+
+        Assert.Equal(new[] { "rect lines 3 round 0.25" }, renderer.Calls.Where(c => c.StartsWith("rect lines")));
+        Assert.Single(renderer.Calls, c => c.StartsWith("rect ") && c.EndsWith(" round 0.25") && !c.StartsWith("rect lines"));
+    }
+
+    [Fact]
     public void BackgroundResultIsHandedToTheMainThreadInTheTaskStep()
     {
         using var t = new TestWorld();

@@ -33,6 +33,45 @@ public class WebRequestTests
     }
 
     [Fact]
+    public void TwoDownloadsToOneTargetEachWriteTheirOwnTemporaryFile()
+    {
+        using var t = new TestWorld();
+        var body = Body(100_000);
+        using var server = new LoopbackServer(new() { ["song.mp3"] = body }, heldPath: "song.mp3");
+        var target = Path.Combine(t.DataPath, "song.mp3");
+        var first = WebRequest.Get(server.BaseUrl + "song.mp3", target).Send();
+        var second = WebRequest.Get(server.BaseUrl + "song.mp3", target).Send();
+
+        Assert.True(t.World.StepUntil(() => first.Progress >= 0.5f && second.Progress >= 0.5f));
+        Assert.Equal(2, Directory.GetFiles(t.DataPath, "song.mp3.*.part").Length);
+        Assert.False(File.Exists(target));
+
+        server.ReleaseHeld();
+        Assert.True(t.World.StepUntil(() => first.IsDone && second.IsDone));
+
+        Assert.Equal(WebRequestResult.Success, first.Result);
+        Assert.Equal(WebRequestResult.Success, second.Result);
+        Assert.Equal(body, File.ReadAllBytes(target));
+        Assert.Single(Directory.GetFiles(t.DataPath, "song.mp3*"));
+    }
+
+    [Fact]
+    public void FileUrlDownloadCopiesIntoPlace()
+    {
+        using var t = new TestWorld();
+        var source = Path.Combine(t.DataPath, "shipped.bin");
+        File.WriteAllBytes(source, Body(5000));
+        var target = Path.Combine(t.DataPath, "cached.bin");
+        var request = WebRequest.Get("file://" + source, target).Send();
+
+        Assert.True(t.World.StepUntil(() => request.IsDone));
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(Body(5000), File.ReadAllBytes(target));
+        Assert.Single(Directory.GetFiles(t.DataPath, "cached.bin*"));
+    }
+
+    [Fact]
     public void NotFoundIsAProtocolErrorAndLeavesNoFile()
     {
         using var t = new TestWorld();
@@ -77,11 +116,11 @@ public class WebRequestTests
         var finishedInStep = false;
         IEnumerator Load()
         {
-            bytes = WebRequest.GetBytes(new Uri(notes).AbsoluteUri);
+            bytes = WebRequest.GetBytes("file://" + notes);
             yield return bytes.Send();
-            clip = WebRequest.GetAudioClip(new Uri(audio).AbsoluteUri, Audio.AudioType.Mpeg);
+            clip = WebRequest.GetAudioClip("file://" + audio, Audio.AudioType.Mpeg);
             yield return clip.Send();
-            bad = WebRequest.GetAudioClip(new Uri(junk).AbsoluteUri, Audio.AudioType.Mpeg);
+            bad = WebRequest.GetAudioClip("file://" + junk, Audio.AudioType.Mpeg);
             yield return bad.Send();
             finishedInStep = bad.IsDone;
         }
@@ -95,6 +134,30 @@ public class WebRequestTests
         Assert.Null(bad!.AudioClip);
         Assert.NotEqual(WebRequestResult.Success, bad.Result);
         Assert.True(t.World.Logger.Contains(LogLevel.Warning, "junk.mp3"));
+    }
+
+    [Theory]
+    [InlineData("a#b.bin")]
+    [InlineData("what?.bin")]
+    [InlineData("50%25 off.bin")]
+    [InlineData("%41.bin")]
+    public void FileUrlTakesThePathVerbatim(string name)
+    {
+        using var t = new TestWorld();
+        var folder = Path.Combine(t.DataPath, "x#1");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, Body(32));
+        var bytes = WebRequest.GetBytes("file://" + path).Send();
+        var clip = WebRequest.GetAudioClip("file://" + path, Audio.AudioType.Mpeg).Send();
+
+        Assert.True(t.World.StepUntil(() => bytes.IsDone && clip.IsDone));
+
+        Assert.Equal(WebRequestResult.Success, bytes.Result);
+        Assert.Equal(Body(32), bytes.Bytes);
+        // found but not audio: the file was read, not reported missing
+        Assert.Equal(WebRequestResult.DataProcessingError, clip.Result);
+        Assert.Contains(name, clip.Error);
     }
 
     [Fact]

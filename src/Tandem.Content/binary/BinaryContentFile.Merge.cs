@@ -55,46 +55,14 @@ public sealed partial class BinaryContentFile
             total += track.midiEvents?.Length ?? 0;
         }
 
-        // Each event's sampleTime becomes its tick from the start of its track.
-        var ascending = true;
-        foreach (var track in tracks)
-        {
-            uint tick = 0;
-            foreach (var midiEvent in track.midiEvents ?? [])
-            {
-                var previousTick = tick;
-                tick += midiEvent.sampleTime;
-                midiEvent.sampleTime = tick;
-                // Only a track longer than 2^32 ticks wraps and leaves its own order.
-                ascending &= tick >= previousTick;
-            }
-        }
-
         var merged = new BinaryContentEvent[total];
-        if (ascending)
-        {
-            TrackMerge.Merge(tracks, merged);
-        }
-        else
-        {
-            TrackMerge.SortByTick(tracks, merged);
-        }
-
         var combined = new BinaryContentTrack
         {
             programs = programs.ToArray(),
             drumPrograms = drumPrograms.ToArray(),
             midiEvents = merged,
+            totalTime = TrackMerge.Merge(tracks, merged),
         };
-        uint previous = 0;
-        foreach (var midiEvent in merged)
-        {
-            var tick = midiEvent.sampleTime;
-            midiEvent.sampleTime = tick - previous;
-            combined.totalTime += midiEvent.sampleTime;
-            previous = tick;
-        }
-
         combined.notesPlayed = notes;
         combinedTrack = combined;
     }

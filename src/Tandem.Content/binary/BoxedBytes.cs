@@ -1,8 +1,8 @@
 namespace Vessmar.Synth.BinaryContent;
 
 /// <summary>
-/// One shared boxed instance per byte value: parameter slots hold objects, and boxing every data
-/// byte of a dense file anew would be most of the reader's allocations.
+/// One shared boxed instance per byte value: parameter slots hold objects, and reading a data
+/// byte's slot should not allocate.
 /// </summary>
 internal static class BoxedBytes
 {

@@ -7,10 +7,11 @@ namespace Tandem.ContentTool.Authoring;
 public static class ChartGenerator
 {
     /// <summary>
-    /// The play launches a note at its time minus the travel time (2 s) once 0.1 s more has passed and drops
-    /// notes due before the clock has run one travel time: nothing is charted before this moment.
+    /// The play drops every note due before about twice its figure's travel time less 0.1 s, and a chart does
+    /// not know which figure it will be played on (travel times run up to about 2.3 s, so up to about 4.5 s are
+    /// lost): nothing is charted before this moment.
     /// </summary>
-    public const double FirstNoteTime = 4.2;
+    public const double FirstNoteTime = 5.0;
 
     /// <summary>The shortest hold; a note held less than this plays as a tap.</summary>
     public const double HoldMinimum = 0.5;

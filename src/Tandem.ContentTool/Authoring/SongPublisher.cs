@@ -32,6 +32,16 @@ public sealed class SongPublisher
             throw new ArgumentException($"unknown figure \"{request.Scene}\"; one of: {string.Join(", ", Figures.Names)}");
         }
 
+        if (request.AudioPath is null)
+        {
+            // Say what is missing before any work is done, not after charting.
+            var missing = _renderer?.FindMissing() ?? new[] { "no audio given and no renderer available" };
+            if (missing.Count > 0)
+            {
+                throw new InvalidOperationException("cannot render audio: " + string.Join("; ", missing));
+            }
+        }
+
         Directory.CreateDirectory(request.Folder);
         var notesPath = Path.Combine(request.Folder, request.Key + ".bin");
         var audioPath = Path.Combine(request.Folder, request.Key + ".mp3");
@@ -56,9 +66,8 @@ public sealed class SongPublisher
         if (request.AudioPath is null)
         {
             _log.WriteLine("[3/4] rendering audio (this takes a while)");
-            var renderer = _renderer ?? throw new InvalidOperationException("no audio given and no renderer available");
             var rendered = audioPath + ".part";
-            renderer.Render(request.MusicPath, rendered);
+            _renderer!.Render(request.MusicPath, rendered);
             File.Move(rendered, audioPath, overwrite: true);
         }
         else

@@ -19,6 +19,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontSet _fonts;
     private readonly List<ImageAsset> _images = new();
     private float[] _fade = new float[64];
+    private Vector2[] _outline = new Vector2[64];
 
     /// <summary>Uses the TTF file at <paramref name="fontPath"/>, or raylib's built-in font when null.</summary>
     public RaylibRenderer(string? fontPath) => _fonts = new FontSet(fontPath);
@@ -85,8 +86,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <inheritdoc />
-    public void DrawRectLines(RectangleF rect, float thickness, EngineColor color) =>
-        Raylib.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
+    public void DrawRectLines(RectangleF rect, float thickness, EngineColor color, float roundness = 0f)
+    {
+        var r = ToRaylib(rect);
+        if (roundness <= 0)
+        {
+            Raylib.DrawRectangleLinesEx(r, thickness, ToRaylib(color));
+            return;
+        }
+        var radius = Math.Clamp(roundness, 0, 1) * MathF.Min(r.Width, r.Height) / 2;
+        var count = RoundedOutline.Build(r, radius, thickness, ref _outline);
+        if (count == 0)
+        {
+            Shapes.FillRoundedRect(r, radius, ToRaylib(color));
+            return;
+        }
+        Span<float> widths = [thickness];
+        _stroke.Build(_outline.AsSpan(0, count), widths, ReadOnlySpan<float>.Empty);
+        Shapes.Stroke(_stroke, ToRaylib(color), roundCaps: false);
+    }
 
     /// <inheritdoc />
     public void DrawImage(ImageAsset image, RectangleF rect, EngineColor tint)

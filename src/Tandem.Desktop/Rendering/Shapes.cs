@@ -214,5 +214,5 @@ internal static class Shapes
 
     private static Vector2 Direction(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
 
-    private static int SegmentsFor(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 3f), 16, 256);
+    internal static int SegmentsFor(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 3f), 16, 256);
 }

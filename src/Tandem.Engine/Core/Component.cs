@@ -10,8 +10,8 @@ using Tandem.Engine.Timing;
 namespace Tandem.Engine.Core;
 
 /// <summary>
-/// Behaviour attached to a <see cref="GameObject"/>. Lifecycle: <see cref="Awake"/> when added, before
-/// anything else sees it; <see cref="Start"/> once, before its first <see cref="Update"/>;
+/// Behaviour attached to a <see cref="GameObject"/>. Lifecycle: <see cref="Awake"/> when added (for a
+/// template's copy: once the whole copy is built, in creation order), before anything else sees it; <see cref="Start"/> once, before its first <see cref="Update"/>;
 /// <see cref="FixedUpdate"/> each fixed step (after it started) followed by trigger contacts;
 /// <see cref="Update"/> each frame in creation order; <see cref="OnDestroy"/> at the end of the step
 /// in which its object was destroyed. Only enabled components of active objects are called.
@@ -50,7 +50,7 @@ public abstract class Component
     /// <summary>The world's log.</summary>
     public Logger Log => World.Logger;
 
-    /// <summary>Runs when the component is added.</summary>
+    /// <summary>Runs when the component is added; in a template's copy, after the builder has set it up.</summary>
     protected virtual void Awake() { }
 
     /// <summary>Runs once before the first Update.</summary>

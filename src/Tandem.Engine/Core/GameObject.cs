@@ -75,14 +75,22 @@ public sealed class GameObject
     /// <summary>Sets the object's own active flag.</summary>
     public void SetActive(bool active) => _activeSelf = active;
 
-    /// <summary>Adds a component; its <c>Awake</c> runs at once.</summary>
+    /// <summary>Adds a component; its <c>Awake</c> runs at once, or, while a <see cref="Template"/> builds,
+    /// once the whole copy is built.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();
         component.Attach(this);
         _components.Add(component);
         World.Register(component);
-        component.RunAwake();
+        if (World.DefersAwake)
+        {
+            World.DeferAwake(component);
+        }
+        else
+        {
+            component.RunAwake();
+        }
         return component;
     }
 

@@ -5,7 +5,8 @@ namespace Tandem.Engine.Core;
 
 /// <summary>
 /// A factory for a fresh object tree: the builder receives a new object and adds components and
-/// children to it, setting their local placement.
+/// children to it, setting their local placement and fields. The copy's components wake (<c>Awake</c>, in
+/// creation order) only once the whole copy is built and placed, so they see the builder's values.
 /// </summary>
 public sealed class Template
 {
@@ -24,22 +25,38 @@ public sealed class Template
     /// <summary>Builds under <paramref name="parent"/>, keeping the builder's local placement.</summary>
     public GameObject Instantiate(World world, Transform? parent)
     {
-        var obj = new GameObject(world, Name, null);
-        if (parent is not null)
+        var start = world.BeginTemplateBuild();
+        try
         {
-            obj.Transform.SetParent(parent, false);
+            var obj = new GameObject(world, Name, null);
+            if (parent is not null)
+            {
+                obj.Transform.SetParent(parent, false);
+            }
+            _build(obj);
+            return obj;
         }
-        _build(obj);
-        return obj;
+        finally
+        {
+            world.EndTemplateBuild(start);
+        }
     }
 
     /// <summary>Builds at a world position, with no rotation and no parent.</summary>
     public GameObject Instantiate(World world, Vector3 worldPosition)
     {
-        var obj = new GameObject(world, Name, null);
-        _build(obj);
-        obj.Transform.LocalPosition = worldPosition;
-        obj.Transform.LocalRotation = 0f;
-        return obj;
+        var start = world.BeginTemplateBuild();
+        try
+        {
+            var obj = new GameObject(world, Name, null);
+            _build(obj);
+            obj.Transform.LocalPosition = worldPosition;
+            obj.Transform.LocalRotation = 0f;
+            return obj;
+        }
+        finally
+        {
+            world.EndTemplateBuild(start);
+        }
     }
 }

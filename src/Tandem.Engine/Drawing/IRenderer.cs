@@ -26,8 +26,9 @@ public interface IRenderer
     /// <summary>Filled rectangle; <paramref name="roundness"/> 0..1 rounds the corners.</summary>
     void DrawRect(RectangleF rect, Color color, float roundness = 0f);
 
-    /// <summary>Rectangle outline.</summary>
-    void DrawRectLines(RectangleF rect, float thickness, Color color);
+    /// <summary>Rectangle outline inside <paramref name="rect"/>; <paramref name="roundness"/> 0..1 rounds its
+    /// corners the way <see cref="DrawRect"/> rounds a fill of the same rectangle.</summary>
+    void DrawRectLines(RectangleF rect, float thickness, Color color, float roundness = 0f);
 
     /// <summary>An image stretched over <paramref name="rect"/>, tinted.</summary>
     void DrawImage(ImageAsset image, RectangleF rect, Color tint);

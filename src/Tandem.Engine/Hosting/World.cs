@@ -32,6 +32,8 @@ public sealed partial class World : IDisposable
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private readonly InputState _inputState = new();
     private readonly SemaphoreSlim _backgroundSignal = new(0);
+    private readonly List<Component> _deferredAwake = new();
+    private int _templateDepth;
     private int _backgroundInFlight;
     private bool _anyDestroyed;
 
@@ -208,12 +210,20 @@ public sealed partial class World : IDisposable
     /// <summary>Asks the loop to stop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <inheritdoc />
+    /// <summary>Aborts web requests and marks every object destroyed (<c>Exists()</c> is false, so a
+    /// static reference into this world reads as none in the next one); no <c>OnDestroy</c> runs.</summary>
     public void Dispose()
     {
         foreach (var request in WebRequests)
         {
             request.Abort();
+        }
+        foreach (var obj in _objects)
+        {
+            if (!obj.IsDestroyed)
+            {
+                obj.MarkDestroyed();
+            }
         }
         if (_current == this)
         {
@@ -224,6 +234,37 @@ public sealed partial class World : IDisposable
     internal void Register(GameObject obj) => _objects.Add(obj);
 
     internal void Register(Component component) => _components.Add(component);
+
+    // While a template builds, Awake waits until the whole copy exists with the builder's values.
+    internal bool DefersAwake => _templateDepth > 0;
+
+    internal void DeferAwake(Component component) => _deferredAwake.Add(component);
+
+    /// <returns>Where this build's deferred components start in the queue.</returns>
+    internal int BeginTemplateBuild()
+    {
+        _templateDepth++;
+        return _deferredAwake.Count;
+    }
+
+    // A template built inside another one wakes with the outer copy. An Awake that instantiates a template
+    // builds and wakes that copy above this range and takes it off again before the loop goes on.
+    internal void EndTemplateBuild(int start)
+    {
+        if (--_templateDepth > 0)
+        {
+            return;
+        }
+        var end = _deferredAwake.Count;
+        for (var i = start; i < end; i++)
+        {
+            if (!_deferredAwake[i].IsDestroyed)
+            {
+                _deferredAwake[i].RunAwake();
+            }
+        }
+        _deferredAwake.RemoveRange(start, end - start);
+    }
 
     internal void BeginBackground() => Interlocked.Increment(ref _backgroundInFlight);
 

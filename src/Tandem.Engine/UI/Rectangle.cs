@@ -32,7 +32,7 @@ public class Rectangle : UiElement
         }
         if (BorderColor.A > 0)
         {
-            context.Renderer.DrawRectLines(rect, BorderThickness * scale, BorderColor);
+            context.Renderer.DrawRectLines(rect, BorderThickness * scale, BorderColor, Roundness);
         }
     }
 }

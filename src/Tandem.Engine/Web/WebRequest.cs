@@ -6,13 +6,16 @@ using Tandem.Engine.Tasks;
 namespace Tandem.Engine.Web;
 
 /// <summary>
-/// An HTTP GET or a "file://" read, run on a worker thread once <see cref="Send"/> is called. Downloads to a
-/// file stream into a temporary file beside the target, renamed into place only when complete and removed on
-/// failure or abort, so a file that exists is whole. <see cref="IsDone"/> turns true on the main thread, in
-/// the task step, so a frame task can yield the request.
+/// An HTTP GET or a "file://" read (the text after "file://" is the local path, unescaped), run on a worker
+/// thread once <see cref="Send"/> is called. Downloads to a file stream into a temporary file of their own
+/// beside the target, renamed into place only when complete and removed on failure or abort, so a file that
+/// exists is whole. <see cref="IsDone"/> turns true on the main thread, in the task step, so a frame task can
+/// yield the request.
 /// </summary>
 public sealed class WebRequest : IFrameWait, IDisposable
 {
+    private const string FileScheme = "file://";
+
     private static readonly HttpClient _client = new() { Timeout = TimeSpan.FromMinutes(10) };
     private readonly CancellationTokenSource _cancel = new();
     private readonly Mode _mode;
@@ -120,8 +123,11 @@ public sealed class WebRequest : IFrameWait, IDisposable
         var result = WebRequestResult.ConnectionError;
         try
         {
-            var uri = new Uri(Url);
-            result = uri.IsFile ? ReadLocal(uri.LocalPath) : await ReadHttpAsync(uri);
+            // the game appends an absolute path to the scheme without escaping it, and song keys may hold
+            // '#', '?' or '%', so the rest of the URL is the path exactly as written
+            result = Url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase)
+                ? await ReadLocal(Url[FileScheme.Length..])
+                : await ReadHttpAsync(new Uri(Url));
         }
         catch (OperationCanceledException)
         {
@@ -140,7 +146,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         }
     }
 
-    private WebRequestResult ReadLocal(string path)
+    private async Task<WebRequestResult> ReadLocal(string path)
     {
         if (!File.Exists(path))
         {
@@ -163,7 +169,10 @@ public sealed class WebRequest : IFrameWait, IDisposable
                 Interlocked.Exchange(ref _received, Bytes.Length);
                 return WebRequestResult.Success;
             default:
-                File.Copy(path, DownloadPath!, true);
+                await using (var source = File.OpenRead(path))
+                {
+                    await WriteTarget(source);
+                }
                 return WebRequestResult.Success;
         }
     }
@@ -194,17 +203,23 @@ public sealed class WebRequest : IFrameWait, IDisposable
             Bytes = memory.ToArray();
             return WebRequestResult.Success;
         }
-        var temp = DownloadPath + ".part";
+        await WriteTarget(body);
+        return WebRequestResult.Success;
+    }
+
+    // A temporary name of its own, so two downloads to one target never write the same file.
+    private async Task WriteTarget(Stream body)
+    {
+        var temp = $"{DownloadPath}.{Guid.NewGuid():N}.part";
         try
         {
-            await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 await Copy(body, file);
                 await file.FlushAsync(_cancel.Token);
                 file.Flush(true);
             }
             File.Move(temp, DownloadPath!, true);
-            return WebRequestResult.Success;
         }
         finally
         {

@@ -43,24 +43,33 @@ public class MusicNote : Component
     private Sequence _scaleSq = null!;
     private Sequence _scaleTrailSq = null!;
     private Sequence _moveSq = null!;
-    private bool _created;
 
     protected override void Awake()
     {
         _scaleSq = new Sequence(GameObject);
         _scaleTrailSq = new Sequence(GameObject);
         _moveSq = new Sequence(GameObject);
-    }
 
-    protected override void Start()
-    {
-        OnCreated();
+        _startWidth = _trailRenderer.StartWidth;
+        _endWidth = _trailRenderer.EndWidth;
+        _trailRenderer.StartWidth = 0f;
+        _trailRenderer.EndWidth = 0f;
+
+        if (_polarity == Polarity.Positive)
+        {
+            Before = CurrentBlueNote;
+            CurrentBlueNote = this;
+        }
+        else
+        {
+            Before = CurrentRedNote;
+            CurrentRedNote = this;
+        }
     }
 
     /// <summary>Sets the note in motion along <paramref name="points"/>, reaching the halfway point after <paramref name="durationToHalfway"/>.</summary>
     public void DoMove(float noteTime, Vector3[] points, float durationToHalfway, float holdDuration)
     {
-        OnCreated();
         var d = durationToHalfway;
         NoteTime = noteTime;
         if (holdDuration >= MinHoldDuration)
@@ -89,33 +98,6 @@ public class MusicNote : Component
         _moveSq.OnComplete(() => Destroy(GameObject));
 
         Active = true;
-    }
-
-    // The creation steps that need the template's values (side, trail). A template's builder sets
-    // them after the component is added, so they run just before the note is set in motion.
-    private void OnCreated()
-    {
-        if (_created)
-        {
-            return;
-        }
-
-        _created = true;
-        _startWidth = _trailRenderer.StartWidth;
-        _endWidth = _trailRenderer.EndWidth;
-        _trailRenderer.StartWidth = 0f;
-        _trailRenderer.EndWidth = 0f;
-
-        if (_polarity == Polarity.Positive)
-        {
-            Before = CurrentBlueNote;
-            CurrentBlueNote = this;
-        }
-        else
-        {
-            Before = CurrentRedNote;
-            CurrentRedNote = this;
-        }
     }
 
     /// <summary>Taken by a bullet: stops where it is.</summary>
