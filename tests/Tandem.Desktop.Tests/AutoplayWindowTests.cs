@@ -19,10 +19,16 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     private const int MinNotePixels = 200;
     private const float StationClearance = 1.5f;
     private const int PopupBand = 160;
+    private const string SongRecord = "10.Rooftop_Run";
+    private const string SongKey = "rooftop_run";
 
-    // A note is drawn on its way in while it is this long before its station, clear of the station ring.
-    private const float ApproachMin = 0.5f;
-    private const float ApproachMax = 1.8f;
+    // With no sound server to reach, the game plays on its silent device, whose clock starts with the play;
+    // a real device reports nothing for its first second or so, which would leave the moment to chance.
+    private static readonly Dictionary<string, string> SilentAudio = new() { ["PULSE_SERVER"] = "unix:/nonexistent" };
+
+    // A note on its way in is clear of its station and grown to a good size while it is this long before it.
+    private const float ApproachMin = 0.35f;
+    private const float ApproachMax = 1.4f;
 
     [Fact]
     public void Autoplay_shows_notes_and_stations_in_both_side_colours()
@@ -31,13 +37,13 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("tandem-autoplay-").FullName;
         var shot = Path.Combine(dir, "play.png");
 
-        // The frame is taken when the default song's chart has a note on its way on each side: at least ten
-        // seconds in, so that a run of hits has been judged first.
-        double moment = MomentWithNotesOnBothSides(ShippedChart.DefaultSongNotes(), from: 10);
+        // The frame is taken when the song's chart has a note on its way on each side: at least ten seconds
+        // in, so that a run of hits has been judged first. The busiest shipped song has such moments.
+        double moment = MomentWithNotesOnBothSides(ShippedChart.Notes(SongRecord), from: 10);
         var run = DesktopProcess.Run(
-            ["--scene", "PlayCircleOverlap", "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture),
+            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture),
              "--screenshot", shot],
-            display.Name, dir, TimeSpan.FromMinutes(2));
+            display.Name, dir, TimeSpan.FromMinutes(2), SilentAudio);
         output.WriteLine($"frame taken at {moment:0.00} s");
         output.WriteLine(run.Output);
 
@@ -51,19 +57,19 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             double ring = StationRing(image, path.Station, color);
             int notes = NotePixels(image, figure, color);
             output.WriteLine($"{path.Polarity}: station ring {ring:P0} in its colour, {notes} note pixels");
-            Assert.InRange(ring, 0.7, 1.0);
+            Assert.InRange(ring, 0.5, 1.0); // a pressed station is partly covered by its bullet and hit effects
             Assert.True(notes >= MinNotePixels, $"{path.Polarity}: only {notes} pixels of notes");
         }
         Directory.Delete(dir, recursive: true);
     }
 
-    // The first moment at which a note of each side is on its way in, clear of its station. The music starts
-    // somewhat after the scene (its loading, and a sound device that reports 0 for its first moments), so the
-    // moment must hold for any lag of the music clock behind engine time up to a second. Notes arrive about
-    // 0.1 s after their chart time, once the margin of the launch rule has passed.
+    // The first moment at which a note of each side is on its way in. The play begins a few frames after the
+    // scene (its song data resolve and its chart is read first), so the moment must hold for a music clock up
+    // to 0.2 s behind engine time. Notes arrive about 0.1 s after their chart time, once the margin of the
+    // launch rule has passed.
     private static double MomentWithNotesOnBothSides(IReadOnlyList<(float Time, Polarity Side)> notes, double from)
     {
-        double[] lags = [0, 0.25, 0.5, 0.75, 1.0];
+        double[] lags = [0, 0.1, 0.2];
         for (double t = from; t < from + 120; t += 0.05)
         {
             if (lags.All(lag => OnTheWay(notes, t - lag, Polarity.Positive) && OnTheWay(notes, t - lag, Polarity.Negative)))
@@ -71,7 +77,7 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
                 return t;
             }
         }
-        throw new InvalidOperationException("the default song's chart never has notes on both sides at once");
+        throw new InvalidOperationException("the chart never has notes on both sides at once");
     }
 
     private static bool OnTheWay(IReadOnlyList<(float Time, Polarity Side)> notes, double musicTime, Polarity side) =>
