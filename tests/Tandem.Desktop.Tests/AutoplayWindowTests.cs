@@ -32,23 +32,14 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     [Fact]
     public void Autoplay_shows_notes_and_stations_in_both_side_colours()
     {
-        using var display = XDisplay.Acquire();
-        var dir = Directory.CreateTempSubdirectory("tandem-autoplay-").FullName;
-        var shot = Path.Combine(dir, "play.png");
-
         // The frame is taken when the song's chart has a note on its way on each side: at least ten seconds
         // in, so that a run of hits has been judged first. The busiest shipped song has such moments.
         double moment = MomentWithNotesOnBothSides(ShippedChart.Notes(SongRecord), from: 10);
-        var run = DesktopProcess.Run(
-            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture),
-             "--screenshot", shot],
-            display.Name, dir, TimeSpan.FromMinutes(2), SilentAudio);
         output.WriteLine($"frame taken at {moment:0.00} s");
-        output.WriteLine(run.Output);
-
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        var image = PngImage.Load(shot);
+        var image = WindowShot.Take(
+            "autoplay",
+            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture)],
+            output, SilentAudio);
         var figure = PlayFigures.For(PlaySceneType.PlayCircleOverlap);
         foreach (var path in new[] { figure.Blue, figure.Red })
         {
@@ -59,7 +50,6 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             Assert.InRange(ring, 0.5, 1.0); // a pressed station is partly covered by its bullet and hit effects
             Assert.True(notes >= MinNotePixels, $"{path.Polarity}: only {notes} pixels of notes");
         }
-        Directory.Delete(dir, recursive: true);
     }
 
     // The first moment at which a note of each side is on its way in. The play begins a few frames after the

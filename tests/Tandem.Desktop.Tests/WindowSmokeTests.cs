@@ -15,17 +15,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void DemoDrawsEachPathInItsSideColour()
     {
-        using var display = XDisplay.Acquire();
-        var dir = Directory.CreateTempSubdirectory("tandem-smoke-").FullName;
-        var shot = Path.Combine(dir, "demo.png");
-
-        var run = DesktopProcess.Run(
-            ["--scene", "Demo", "--quit-after", "2", "--screenshot", shot], display.Name, dir, TimeSpan.FromMinutes(2));
-        output.WriteLine(run.Output);
-
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        var image = PngImage.Load(shot);
+        var image = WindowShot.Take("smoke", ["--scene", "Demo", "--quit-after", "2"], output);
         var blue = ShareMatching(image, DemoScene.BluePath, DemoScene.Blue);
         var red = ShareMatching(image, DemoScene.RedPath, DemoScene.Red);
         var redOnBlue = ShareMatching(image, DemoScene.BluePath, DemoScene.Red);
@@ -37,7 +27,6 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.InRange(redOnBlue, 0.0, 0.05);
         Assert.InRange(blueOnRed, 0.0, 0.05);
         Assert.False(Probe.Near(image, 8, 8, DemoScene.Blue) || Probe.Near(image, 8, 8, DemoScene.Red), "background is a side colour");
-        Directory.Delete(dir, recursive: true);
     }
 
     // share of evenly spaced points on the path (on screen, clear of the station) that show the colour
