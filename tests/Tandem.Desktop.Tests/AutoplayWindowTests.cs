@@ -11,8 +11,7 @@ namespace Tandem.Desktop.Tests;
 /// <summary>Plays a figure in a real window with autoplay and reads its last frame back.</summary>
 public sealed class AutoplayWindowTests(ITestOutputHelper output)
 {
-    private const int Tolerance = 24;
-    private const int Search = 2;
+    private static readonly ColorProbe Probe = new(tolerance: 24, search: 2);
 
     // Notes are drawn in the exact side colours; paths, trails and hints are blended and do not match,
     // but for a few dozen pixels where a path's segments overlap at its joins.
@@ -33,23 +32,14 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     [Fact]
     public void Autoplay_shows_notes_and_stations_in_both_side_colours()
     {
-        using var display = XDisplay.Acquire();
-        var dir = Directory.CreateTempSubdirectory("tandem-autoplay-").FullName;
-        var shot = Path.Combine(dir, "play.png");
-
         // The frame is taken when the song's chart has a note on its way on each side: at least ten seconds
         // in, so that a run of hits has been judged first. The busiest shipped song has such moments.
         double moment = MomentWithNotesOnBothSides(ShippedChart.Notes(SongRecord), from: 10);
-        var run = DesktopProcess.Run(
-            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture),
-             "--screenshot", shot],
-            display.Name, dir, TimeSpan.FromMinutes(2), SilentAudio);
         output.WriteLine($"frame taken at {moment:0.00} s");
-        output.WriteLine(run.Output);
-
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        var image = PngImage.Load(shot);
+        var image = WindowShot.Take(
+            "autoplay",
+            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture)],
+            output, SilentAudio);
         var figure = PlayFigures.For(PlaySceneType.PlayCircleOverlap);
         foreach (var path in new[] { figure.Blue, figure.Red })
         {
@@ -60,7 +50,6 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             Assert.InRange(ring, 0.5, 1.0); // a pressed station is partly covered by its bullet and hit effects
             Assert.True(notes >= MinNotePixels, $"{path.Polarity}: only {notes} pixels of notes");
         }
-        Directory.Delete(dir, recursive: true);
     }
 
     // The first moment at which a note of each side is on its way in. The play begins a few frames after the
@@ -95,8 +84,8 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             {
                 float angle = i * MathF.Tau / samples;
                 var world = station + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * PlaySceneBuilder.StationRingRadius * scale;
-                var (x, y) = ToPixel(image, world);
-                hits += Near(image, x, y, color) ? 1 : 0;
+                var (x, y) = ColorProbe.ToPixel(image, world);
+                hits += Probe.Near(image, x, y, color) ? 1 : 0;
             }
             best = Math.Max(best, hits / (double)samples);
         }
@@ -107,14 +96,12 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     private static int NotePixels(PngImage image, Figure figure, Color color)
     {
         var camera = new Camera();
-        var (r, g, b, _) = color.ToBytes();
         int count = 0;
         for (int y = PopupBand; y < image.Height; y++)
         {
             for (int x = 0; x < image.Width; x++)
             {
-                var p = image[x, y];
-                if (Math.Abs(p.R - r) > Tolerance || Math.Abs(p.G - g) > Tolerance || Math.Abs(p.B - b) > Tolerance)
+                if (!Probe.Matches(image[x, y], color))
                 {
                     continue;
                 }
@@ -127,28 +114,5 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             }
         }
         return count;
-    }
-
-    private static (int X, int Y) ToPixel(PngImage image, Vector3 world)
-    {
-        var screen = new Camera().WorldToScreen(world, image.Width, image.Height);
-        return ((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
-    }
-
-    private static bool Near(PngImage image, int x, int y, Color color)
-    {
-        var (r, g, b, _) = color.ToBytes();
-        for (var dy = -Search; dy <= Search; dy++)
-        {
-            for (var dx = -Search; dx <= Search; dx++)
-            {
-                var p = image[x + dx, y + dy];
-                if (Math.Abs(p.R - r) <= Tolerance && Math.Abs(p.G - g) <= Tolerance && Math.Abs(p.B - b) <= Tolerance)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 }
