@@ -1,3 +1,5 @@
+using Tandem.ContentTool.Authoring;
+
 namespace Tandem.Composer;
 
 /// <summary>Writes the bass line: chord roots in the style's pattern, with approach notes when walking.</summary>
@@ -15,7 +17,7 @@ public sealed class BassWriter
         _random = random;
     }
 
-    public void Write(MidiTrackBuilder track)
+    public void Write(MidiTrackWriter track)
     {
         const int q = Timeline.TicksPerQuarter;
         var style = _timeline.Plan.Style.BassStyle;
@@ -71,11 +73,11 @@ public sealed class BassWriter
             }
         }
 
-        track.AddNote(_timeline.EndTick, _timeline.BarTicks, Channel, Low(0), 90);
+        track.Note(_timeline.EndTick, _timeline.BarTicks, Low(0), 90, channel: Channel);
     }
 
-    private static void Note(MidiTrackBuilder track, long start, long length, int pitch, int velocity) =>
-        track.AddNote(start, (long)(length * 0.9), Channel, pitch, velocity);
+    private static void Note(MidiTrackWriter track, long start, long length, int pitch, int velocity) =>
+        track.Note(start, (long)(length * 0.9), pitch, velocity, channel: Channel);
 
     /// <summary>A degree's pitch folded into the bass register (E1 to D#3).</summary>
     private int Low(int degree)

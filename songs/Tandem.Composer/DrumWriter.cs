@@ -1,3 +1,5 @@
+using Tandem.ContentTool.Authoring;
+
 namespace Tandem.Composer;
 
 /// <summary>Writes the drum kit on channel 10: a groove per style, scaled by each section's energy, with fills.</summary>
@@ -24,7 +26,7 @@ public sealed class DrumWriter
         _random = random;
     }
 
-    public void Write(MidiTrackBuilder track)
+    public void Write(MidiTrackWriter track)
     {
         var style = _timeline.Plan.Style.DrumStyle;
         var bars = _timeline.Bars;
@@ -49,7 +51,7 @@ public sealed class DrumWriter
         Hit(track, _timeline.EndTick, Kick, 100);
     }
 
-    private void Groove(MidiTrackBuilder track, BarSlot bar, DrumStyle style, int energy, bool fill)
+    private void Groove(MidiTrackWriter track, BarSlot bar, DrumStyle style, int energy, bool fill)
     {
         const int q = Timeline.TicksPerQuarter;
         var beats = _timeline.Plan.BeatsPerBar;
@@ -132,7 +134,7 @@ public sealed class DrumWriter
         }
     }
 
-    private void Fill(MidiTrackBuilder track, BarSlot bar, int energy)
+    private void Fill(MidiTrackWriter track, BarSlot bar, int energy)
     {
         const int sixteenth = Timeline.TicksPerQuarter / 4;
         var start = bar.Start + _timeline.BarTicks - Timeline.TicksPerQuarter;
@@ -143,6 +145,6 @@ public sealed class DrumWriter
         }
     }
 
-    private void Hit(MidiTrackBuilder track, long tick, int drum, int velocity) =>
-        track.AddNote(tick, Timeline.TicksPerQuarter / 4, Channel, drum, velocity + _random.Next(-3, 4));
+    private void Hit(MidiTrackWriter track, long tick, int drum, int velocity) =>
+        track.Note(tick, Timeline.TicksPerQuarter / 4, drum, velocity + _random.Next(-3, 4), channel: Channel);
 }

@@ -1,3 +1,5 @@
+using Tandem.ContentTool.Authoring;
+
 namespace Tandem.Composer;
 
 /// <summary>Writes the held pad chords and the style's accompaniment figure, with smooth voice leading.</summary>
@@ -17,7 +19,7 @@ public sealed class HarmonyWriter
         _random = random;
     }
 
-    public void Write(MidiTrackBuilder pad, MidiTrackBuilder comp)
+    public void Write(MidiTrackWriter pad, MidiTrackWriter comp)
     {
         var style = _timeline.Plan.Style;
         const int q = Timeline.TicksPerQuarter;
@@ -29,7 +31,7 @@ public sealed class HarmonyWriter
                 var voicing = Voice(chord.Root, style.Sevenths);
                 foreach (var pitch in voicing)
                 {
-                    pad.AddNote(chord.Start, chord.Length, PadChannel, pitch, 52 + (energy * 6));
+                    pad.Note(chord.Start, chord.Length, pitch, 52 + (energy * 6), channel: PadChannel);
                 }
 
                 if (energy == 0 && bar.Section.Kind == SectionKind.Intro && bar.BarInSection < 2 && style.CompStyle != CompStyle.Arpeggio)
@@ -74,8 +76,8 @@ public sealed class HarmonyWriter
         var final = Voice(0, false);
         foreach (var pitch in final)
         {
-            pad.AddNote(_timeline.EndTick, _timeline.BarTicks, PadChannel, pitch, 60);
-            comp.AddNote(_timeline.EndTick, _timeline.BarTicks, CompChannel, pitch + 12, 62);
+            pad.Note(_timeline.EndTick, _timeline.BarTicks, pitch, 60, channel: PadChannel);
+            comp.Note(_timeline.EndTick, _timeline.BarTicks, pitch + 12, 62, channel: CompChannel);
         }
 
     }
@@ -89,7 +91,7 @@ public sealed class HarmonyWriter
             _ => Enumerable.Range(0, beats).Select(b => (double)b),
         };
 
-    private void Arpeggio(MidiTrackBuilder comp, ChordSlot chord, int[] voicing, int energy)
+    private void Arpeggio(MidiTrackWriter comp, ChordSlot chord, int[] voicing, int energy)
     {
         const int eighth = Timeline.TicksPerQuarter / 2;
         var order = new[] { 0, 1, 2, 1, 3, 1, 2, 1 };
@@ -99,16 +101,16 @@ public sealed class HarmonyWriter
         {
             var pitch = tones[order[i % order.Length] % tones.Length] + 12;
             var velocity = (i % 2 == 0 ? 70 : 58) + (energy * 5) + _random.Next(-4, 5);
-            comp.AddNote(chord.Start + (i * eighth), (long)(eighth * 1.6), CompChannel, pitch, velocity);
+            comp.Note(chord.Start + (i * eighth), (long)(eighth * 1.6), pitch, velocity, channel: CompChannel);
         }
     }
 
-    private void Strum(MidiTrackBuilder comp, long start, long length, int[] voicing, int velocity)
+    private void Strum(MidiTrackWriter comp, long start, long length, int[] voicing, int velocity)
     {
         for (var i = 0; i < voicing.Length; i++)
         {
             // A few ticks between strings, so chords sound strummed rather than struck.
-            comp.AddNote(start + (i * 6), length - (i * 6), CompChannel, voicing[i], velocity + _random.Next(-5, 6));
+            comp.Note(start + (i * 6), length - (i * 6), voicing[i], velocity + _random.Next(-5, 6), channel: CompChannel);
         }
     }
 

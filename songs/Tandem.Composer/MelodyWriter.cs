@@ -1,3 +1,5 @@
+using Tandem.ContentTool.Authoring;
+
 namespace Tandem.Composer;
 
 /// <summary>
@@ -24,7 +26,7 @@ public sealed class MelodyWriter
         _octave = scale.Pitch(6) < 64 ? 12 : 0;
     }
 
-    public void Write(MidiTrackBuilder track)
+    public void Write(MidiTrackWriter track)
     {
         var bars = _timeline.Bars;
         for (var i = 0; i < bars.Count; i++)
@@ -69,7 +71,7 @@ public sealed class MelodyWriter
         return theme;
     }
 
-    private int Play(MidiTrackBuilder track, IReadOnlyList<BarSlot> bars, int firstBar, Motif motif, int degree, Theme theme, bool cadence, bool quiet)
+    private int Play(MidiTrackWriter track, IReadOnlyList<BarSlot> bars, int firstBar, Motif motif, int degree, Theme theme, bool cadence, bool quiet)
     {
         if (firstBar >= bars.Count)
         {
@@ -109,7 +111,7 @@ public sealed class MelodyWriter
 
             var velocity = (strong ? 96 : 82) + (energy * 4) + _random.Next(-6, 7) - (quiet ? 18 : 0);
             var ticks = (long)(length * Timeline.TicksPerQuarter * (last ? 1.0 : 0.92));
-            track.AddNote(tick, ticks, Channel, _scale.Pitch(degree) + _octave, velocity);
+            track.Note(tick, ticks, _scale.Pitch(degree) + _octave, velocity, channel: Channel);
         }
 
         return degree;

@@ -28,12 +28,7 @@ public sealed class ContentInput
     /// <summary>Reads <paramref name="path"/>, decrypting it unless it is plain MIDI-format content.</summary>
     public static ContentInput Read(string path, ToolContext context)
     {
-        if (!File.Exists(path))
-        {
-            throw new FileNotFoundException($"File not found: {path}", path);
-        }
-
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ReadBytes(path);
         if (IsPlainMidi(bytes))
         {
             return new ContentInput(path, bytes, encrypted: false, bytes);
@@ -42,6 +37,10 @@ public sealed class ContentInput
         context.ConfigureKey();
         return new ContentInput(path, bytes, encrypted: true, CryptoHelper.DeCryptContentFile(bytes));
     }
+
+    /// <summary>The bytes of <paramref name="path"/>; a missing file is reported by its name as given.</summary>
+    public static byte[] ReadBytes(string path) =>
+        File.Exists(path) ? File.ReadAllBytes(path) : throw new FileNotFoundException($"File not found: {path}", path);
 
     /// <summary>An encrypted file starts with these four bytes once in four billion; a MIDI file always does.</summary>
     public static bool IsPlainMidi(ReadOnlySpan<byte> bytes) => bytes.StartsWith("MThd"u8);

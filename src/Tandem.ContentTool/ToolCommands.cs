@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tandem.ContentTool.Authoring;
 using Tandem.ContentTool.Commands;
 
 namespace Tandem.ContentTool;
@@ -18,6 +19,10 @@ public static class ToolCommands
             NotesCommand.Create(context),
             ServeCommand.Create(),
         };
+        foreach (var command in AuthoringCommands.Create(context))
+        {
+            root.Subcommands.Add(command);
+        }
         return root;
     }
 }

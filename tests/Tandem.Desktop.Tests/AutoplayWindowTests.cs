@@ -11,39 +11,35 @@ namespace Tandem.Desktop.Tests;
 /// <summary>Plays a figure in a real window with autoplay and reads its last frame back.</summary>
 public sealed class AutoplayWindowTests(ITestOutputHelper output)
 {
-    private const int Tolerance = 24;
-    private const int Search = 2;
+    private static readonly ColorProbe Probe = new(tolerance: 24, search: 2);
 
     // Notes are drawn in the exact side colours; paths, trails and hints are blended and do not match,
     // but for a few dozen pixels where a path's segments overlap at its joins.
     private const int MinNotePixels = 200;
     private const float StationClearance = 1.5f;
     private const int PopupBand = 160;
+    private const string SongRecord = "10.Rooftop_Run";
+    private const string SongKey = "rooftop_run";
 
-    // A note is drawn on its way in while it is this long before its station, clear of the station ring.
-    private const float ApproachMin = 0.5f;
-    private const float ApproachMax = 1.8f;
+    // With no sound server to reach, the game plays on its silent device, whose clock starts with the play;
+    // a real device reports nothing for its first second or so, which would leave the moment to chance.
+    private static readonly Dictionary<string, string> SilentAudio = new() { ["PULSE_SERVER"] = "unix:/nonexistent" };
+
+    // A note on its way in is clear of its station and grown to a good size while it is this long before it.
+    private const float ApproachMin = 0.35f;
+    private const float ApproachMax = 1.4f;
 
     [Fact]
     public void Autoplay_shows_notes_and_stations_in_both_side_colours()
     {
-        using var display = XDisplay.Acquire();
-        var dir = Directory.CreateTempSubdirectory("tandem-autoplay-").FullName;
-        var shot = Path.Combine(dir, "play.png");
-
-        // The frame is taken when the default song's chart has a note on its way on each side: at least ten
-        // seconds in, so that a run of hits has been judged first.
-        double moment = MomentWithNotesOnBothSides(ShippedChart.DefaultSongNotes(), from: 10);
-        var run = DesktopProcess.Run(
-            ["--scene", "PlayCircleOverlap", "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture),
-             "--screenshot", shot],
-            display.Name, dir, TimeSpan.FromMinutes(2));
+        // The frame is taken when the song's chart has a note on its way on each side: at least ten seconds
+        // in, so that a run of hits has been judged first. The busiest shipped song has such moments.
+        double moment = MomentWithNotesOnBothSides(ShippedChart.Notes(SongRecord), from: 10);
         output.WriteLine($"frame taken at {moment:0.00} s");
-        output.WriteLine(run.Output);
-
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        var image = PngImage.Load(shot);
+        var image = WindowShot.Take(
+            "autoplay",
+            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture)],
+            output, SilentAudio);
         var figure = PlayFigures.For(PlaySceneType.PlayCircleOverlap);
         foreach (var path in new[] { figure.Blue, figure.Red })
         {
@@ -51,19 +47,18 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             double ring = StationRing(image, path.Station, color);
             int notes = NotePixels(image, figure, color);
             output.WriteLine($"{path.Polarity}: station ring {ring:P0} in its colour, {notes} note pixels");
-            Assert.InRange(ring, 0.7, 1.0);
+            Assert.InRange(ring, 0.5, 1.0); // a pressed station is partly covered by its bullet and hit effects
             Assert.True(notes >= MinNotePixels, $"{path.Polarity}: only {notes} pixels of notes");
         }
-        Directory.Delete(dir, recursive: true);
     }
 
-    // The first moment at which a note of each side is on its way in, clear of its station. The music starts
-    // somewhat after the scene (its loading, and a sound device that reports 0 for its first moments), so the
-    // moment must hold for any lag of the music clock behind engine time up to a second. Notes arrive about
-    // 0.1 s after their chart time, once the margin of the launch rule has passed.
+    // The first moment at which a note of each side is on its way in. The play begins a few frames after the
+    // scene (its song data resolve and its chart is read first), so the moment must hold for a music clock up
+    // to 0.2 s behind engine time. Notes arrive about 0.1 s after their chart time, once the margin of the
+    // launch rule has passed.
     private static double MomentWithNotesOnBothSides(IReadOnlyList<(float Time, Polarity Side)> notes, double from)
     {
-        double[] lags = [0, 0.25, 0.5, 0.75, 1.0];
+        double[] lags = [0, 0.1, 0.2];
         for (double t = from; t < from + 120; t += 0.05)
         {
             if (lags.All(lag => OnTheWay(notes, t - lag, Polarity.Positive) && OnTheWay(notes, t - lag, Polarity.Negative)))
@@ -71,7 +66,7 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
                 return t;
             }
         }
-        throw new InvalidOperationException("the default song's chart never has notes on both sides at once");
+        throw new InvalidOperationException("the chart never has notes on both sides at once");
     }
 
     private static bool OnTheWay(IReadOnlyList<(float Time, Polarity Side)> notes, double musicTime, Polarity side) =>
@@ -89,8 +84,8 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             {
                 float angle = i * MathF.Tau / samples;
                 var world = station + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * PlaySceneBuilder.StationRingRadius * scale;
-                var (x, y) = ToPixel(image, world);
-                hits += Near(image, x, y, color) ? 1 : 0;
+                var (x, y) = ColorProbe.ToPixel(image, world);
+                hits += Probe.Near(image, x, y, color) ? 1 : 0;
             }
             best = Math.Max(best, hits / (double)samples);
         }
@@ -101,14 +96,12 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     private static int NotePixels(PngImage image, Figure figure, Color color)
     {
         var camera = new Camera();
-        var (r, g, b, _) = color.ToBytes();
         int count = 0;
         for (int y = PopupBand; y < image.Height; y++)
         {
             for (int x = 0; x < image.Width; x++)
             {
-                var p = image[x, y];
-                if (Math.Abs(p.R - r) > Tolerance || Math.Abs(p.G - g) > Tolerance || Math.Abs(p.B - b) > Tolerance)
+                if (!Probe.Matches(image[x, y], color))
                 {
                     continue;
                 }
@@ -121,28 +114,5 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             }
         }
         return count;
-    }
-
-    private static (int X, int Y) ToPixel(PngImage image, Vector3 world)
-    {
-        var screen = new Camera().WorldToScreen(world, image.Width, image.Height);
-        return ((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
-    }
-
-    private static bool Near(PngImage image, int x, int y, Color color)
-    {
-        var (r, g, b, _) = color.ToBytes();
-        for (var dy = -Search; dy <= Search; dy++)
-        {
-            for (var dx = -Search; dx <= Search; dx++)
-            {
-                var p = image[x + dx, y + dy];
-                if (Math.Abs(p.R - r) <= Tolerance && Math.Abs(p.G - g) <= Tolerance && Math.Abs(p.B - b) <= Tolerance)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 }

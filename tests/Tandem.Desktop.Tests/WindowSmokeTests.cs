@@ -9,24 +9,13 @@ namespace Tandem.Desktop.Tests;
 /// <summary>Starts the real program in a window, lets the demo run and reads its last frame back.</summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
-    private const int Tolerance = 32;
-    private const int Search = 2;
+    private static readonly ColorProbe Probe = new(tolerance: 32, search: 2);
     private const float StationClearance = 0.7f;
 
     [Fact]
     public void DemoDrawsEachPathInItsSideColour()
     {
-        using var display = XDisplay.Acquire();
-        var dir = Directory.CreateTempSubdirectory("tandem-smoke-").FullName;
-        var shot = Path.Combine(dir, "demo.png");
-
-        var run = DesktopProcess.Run(
-            ["--scene", "Demo", "--quit-after", "2", "--screenshot", shot], display.Name, dir, TimeSpan.FromMinutes(2));
-        output.WriteLine(run.Output);
-
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        var image = PngImage.Load(shot);
+        var image = WindowShot.Take("smoke", ["--scene", "Demo", "--quit-after", "2"], output);
         var blue = ShareMatching(image, DemoScene.BluePath, DemoScene.Blue);
         var red = ShareMatching(image, DemoScene.RedPath, DemoScene.Red);
         var redOnBlue = ShareMatching(image, DemoScene.BluePath, DemoScene.Red);
@@ -37,14 +26,12 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         // and not the other way round: each colour is only where its own path is
         Assert.InRange(redOnBlue, 0.0, 0.05);
         Assert.InRange(blueOnRed, 0.0, 0.05);
-        Assert.False(Near(image, 8, 8, DemoScene.Blue) || Near(image, 8, 8, DemoScene.Red), "background is a side colour");
-        Directory.Delete(dir, recursive: true);
+        Assert.False(Probe.Near(image, 8, 8, DemoScene.Blue) || Probe.Near(image, 8, 8, DemoScene.Red), "background is a side colour");
     }
 
     // share of evenly spaced points on the path (on screen, clear of the station) that show the colour
     private static double ShareMatching(PngImage image, Vector3[] path, Color color)
     {
-        var camera = new Camera();
         var station = DemoScene.StationPosition(path);
         int samples = 0, hits = 0;
         for (var i = 0; i < path.Length - 1; i++)
@@ -52,35 +39,17 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             for (var t = 0f; t < 1f; t += 0.25f)
             {
                 var world = Vector3.Lerp(path[i], path[i + 1], t);
-                var screen = camera.WorldToScreen(world, image.Width, image.Height);
-                var (x, y) = ((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
+                var (x, y) = ColorProbe.ToPixel(image, world);
                 if (Vector3.Distance(world, station) < StationClearance
-                    || x < Search || y < Search || x >= image.Width - Search || y >= image.Height - Search)
+                    || x < Probe.Search || y < Probe.Search || x >= image.Width - Probe.Search || y >= image.Height - Probe.Search)
                 {
                     continue;
                 }
                 samples++;
-                hits += Near(image, x, y, color) ? 1 : 0;
+                hits += Probe.Near(image, x, y, color) ? 1 : 0;
             }
         }
         Assert.True(samples > 50, $"only {samples} points of the path are on screen");
         return hits / (double)samples;
-    }
-
-    private static bool Near(PngImage image, int x, int y, Color color)
-    {
-        var (r, g, b, _) = color.ToBytes();
-        for (var dy = -Search; dy <= Search; dy++)
-        {
-            for (var dx = -Search; dx <= Search; dx++)
-            {
-                var p = image[x + dx, y + dy];
-                if (Math.Abs(p.R - r) <= Tolerance && Math.Abs(p.G - g) <= Tolerance && Math.Abs(p.B - b) <= Tolerance)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 }

@@ -1,9 +1,19 @@
 namespace Tandem.ContentTool.Authoring;
 
-/// <summary>Collects one track's events at absolute ticks; note-offs come before note-ons at the same tick.</summary>
+/// <summary>
+/// Collects one track's events at absolute ticks and writes them as a track chunk body. At one tick, meta events
+/// come first, then channel settings, then note-offs, then note-ons, so a repeated pitch is closed before it
+/// restarts; a pitch struck again while it still sounds ends the earlier note, so on/off pairs never nest.
+/// </summary>
 public sealed class MidiTrackWriter
 {
+    private const int MetaRank = 0;
+    private const int SettingRank = 1;
+    private const int OffRank = 2;
+    private const int OnRank = 3;
+
     private readonly List<(long Tick, int Rank, int Order, byte[] Data)> _events = new();
+    private readonly List<(long Start, long End, int Channel, int Pitch, byte Velocity)> _notes = new();
 
     public MidiTrackWriter(string? name = null)
     {
@@ -21,23 +31,47 @@ public sealed class MidiTrackWriter
 
     public MidiTrackWriter TimeSignature(long tick, int beatsPerBar)
     {
+        // Quarter-note beats, 24 clocks per click, 8 thirty-seconds per quarter.
         AddMeta(tick, 0x58, new byte[] { (byte)beatsPerBar, 2, 24, 8 });
         return this;
     }
 
+    public MidiTrackWriter Program(long tick, int program, int channel = 0)
+    {
+        Add(_events, tick, SettingRank, new[] { (byte)(0xC0 | channel), (byte)program });
+        return this;
+    }
+
+    public MidiTrackWriter Control(long tick, int controller, int value, int channel = 0)
+    {
+        Add(_events, tick, SettingRank, new[] { (byte)(0xB0 | channel), (byte)controller, (byte)value });
+        return this;
+    }
+
+    /// <summary>Adds a note; one without length or outside the pitch range is left out, and velocity stays within 1-127.</summary>
     public MidiTrackWriter Note(long tick, long length, int pitch, int velocity = 100, int channel = 0)
     {
-        Add(tick, 2, new[] { (byte)(0x90 | channel), (byte)pitch, (byte)velocity });
-        Add(tick + length, 1, new[] { (byte)(0x80 | channel), (byte)pitch, (byte)0 });
+        if (length > 0 && pitch is >= 0 and <= 127)
+        {
+            _notes.Add((tick, tick + length, channel, pitch, (byte)Math.Clamp(velocity, 1, 127)));
+        }
+
         return this;
     }
 
     /// <summary>The chunk body: delta-timed events closed by an end-of-track event.</summary>
     public byte[] ToBytes()
     {
+        var events = new List<(long Tick, int Rank, int Order, byte[] Data)>(_events);
+        foreach (var n in Untangled())
+        {
+            Add(events, n.Start, OnRank, new[] { (byte)(0x90 | n.Channel), (byte)n.Pitch, n.Velocity });
+            Add(events, n.End, OffRank, new[] { (byte)(0x80 | n.Channel), (byte)n.Pitch, (byte)0 });
+        }
+
         var body = new List<byte>();
         long last = 0;
-        foreach (var e in _events.OrderBy(e => e.Tick).ThenBy(e => e.Rank).ThenBy(e => e.Order))
+        foreach (var e in events.OrderBy(e => e.Tick).ThenBy(e => e.Rank).ThenBy(e => e.Order))
         {
             WriteNumber(body, e.Tick - last);
             body.AddRange(e.Data);
@@ -49,15 +83,35 @@ public sealed class MidiTrackWriter
         return body.ToArray();
     }
 
+    // The notes by start, each cut short where its pitch is struck again on its channel; notes cut to nothing go.
+    private IEnumerable<(long Start, long End, int Channel, int Pitch, byte Velocity)> Untangled()
+    {
+        var notes = _notes.OrderBy(n => n.Start).ToList();
+        var sounding = new Dictionary<(int, int), int>();
+        for (var i = 0; i < notes.Count; i++)
+        {
+            var key = (notes[i].Channel, notes[i].Pitch);
+            if (sounding.TryGetValue(key, out var previous) && notes[previous].End > notes[i].Start)
+            {
+                notes[previous] = notes[previous] with { End = notes[i].Start };
+            }
+
+            sounding[key] = i;
+        }
+
+        return notes.Where(n => n.End > n.Start);
+    }
+
     private void AddMeta(long tick, byte type, byte[] payload)
     {
         var data = new List<byte> { 0xFF, type };
         WriteNumber(data, payload.Length);
         data.AddRange(payload);
-        Add(tick, 0, data.ToArray());
+        Add(_events, tick, MetaRank, data.ToArray());
     }
 
-    private void Add(long tick, int rank, byte[] data) => _events.Add((tick, rank, _events.Count, data));
+    private static void Add(List<(long Tick, int Rank, int Order, byte[] Data)> events, long tick, int rank, byte[] data) =>
+        events.Add((tick, rank, events.Count, data));
 
     private static void WriteNumber(List<byte> output, long value)
     {

@@ -16,12 +16,7 @@ public static class DecryptCommand
         {
             var inPath = parsed.GetValue(input)!;
             var outPath = parsed.GetValue(output)!;
-            if (!File.Exists(inPath))
-            {
-                throw new FileNotFoundException($"File not found: {inPath}", inPath);
-            }
-
-            var encrypted = File.ReadAllBytes(inPath);
+            var encrypted = ContentInput.ReadBytes(inPath);
             context.ConfigureKey();
             var midi = CryptoHelper.DeCryptContentFile(encrypted);
             ContentInput.WriteWhole(outPath, midi);

@@ -24,12 +24,7 @@ public static class EncryptCommand
         {
             var inPath = parsed.GetValue(input)!;
             var outPath = parsed.GetValue(output)!;
-            if (!File.Exists(inPath))
-            {
-                throw new FileNotFoundException($"File not found: {inPath}", inPath);
-            }
-
-            var midi = File.ReadAllBytes(inPath);
+            var midi = ContentInput.ReadBytes(inPath);
             var checkedTracks = "";
             if (!parsed.GetValue(noCheck))
             {

@@ -8,7 +8,8 @@ public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IReadOnlyList<string> args, string display, string dataDir, TimeSpan timeout)
+    public static Result Run(IReadOnlyList<string> args, string display, string dataDir, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,6 +25,10 @@ public static class DesktopProcess
         }
         start.Environment["DISPLAY"] = display;
         start.Environment["TANDEM_DATA_DIR"] = dataDir;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
