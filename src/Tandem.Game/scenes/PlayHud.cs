@@ -38,6 +38,13 @@ public static class PlayHud
         ui.AnimatorPopupText = ui.TextPopup.GameObject.AddComponent<Animator>();
         ui.AnimatorPopupText.AddState(InGameUiManager.PopupState, PopupLength, t => popup.SetUniformScale(PopupScale(t)));
 
+        if (scene.World.Input.MousePresent)
+        {
+            PlayUi.Text(root, "TextEscapeHint", "Esc: song menu", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
+                16, PlayPalette.Muted.WithAlpha(0.7f), TextAlignment.Left);
+        }
+        root.AddComponent<SongMenuKey>().Display = ui;
+
         BuildResults(root, ui);
         return ui;
     }

@@ -146,6 +146,20 @@ public class InGameDisplayTests
         Assert.Equal("Home", play.World.Scenes.ActiveSceneName);
     }
 
+    [Fact]
+    public void Escape_leaves_a_play_for_the_song_menu_before_its_end()
+    {
+        using var play = Opened();
+        play.World.StepSeconds(1);
+
+        play.Keys.Press(Engine.Input.Key.Escape);
+        play.World.StepFrames(3);
+
+        Assert.Equal("Home", play.World.Scenes.ActiveSceneName);
+        // left, not ended: no result was reported
+        Assert.DoesNotContain(play.World.Logger.Lines, l => l.Text.StartsWith("Play ", StringComparison.Ordinal));
+    }
+
     private static byte[] Chart() => new MidiChart().Tap(72, 5).Build();
 
     private static PlayWorld Opened(string title = "Test Song", string artist = "Test Artist")
