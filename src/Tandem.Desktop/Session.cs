@@ -1,6 +1,7 @@
 using Tandem.Desktop.Demo;
 using Tandem.Engine.Hosting;
 using Tandem.Game;
+using Tandem.Game.Menu;
 
 namespace Tandem.Desktop;
 
@@ -8,7 +9,8 @@ namespace Tandem.Desktop;
 public static class Session
 {
     /// <summary>Runs <paramref name="world"/>; <paramref name="capture"/>, when given, arms a screenshot of
-    /// the next frame, which then is the last one. Returns the process exit code.</summary>
+    /// the next frame, which then is the last one. Returns the process exit code: 1 when a play asked for
+    /// by key could not start.</summary>
     public static int Run(World world, LaunchOptions options, Action? capture)
     {
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
@@ -34,6 +36,6 @@ public static class Session
             world.Step();
         }
         world.Logger.Info($"Quit after {world.Time.Time:F2} s of engine time");
-        return 0;
+        return PlayLaunch.WasRefused(world) ? 1 : 0;
     }
 }

@@ -47,7 +47,7 @@ public static class GameSetup
         // --play goes through the song menu's own path: its entry in "Home" is pressed.
         if (options.Play is { } play)
         {
-            return PlayLaunch.Begin(world, play);
+            return PlayLaunch.Begin(world, play, quitIfRefused: options.Headless);
         }
 
         if (options.Scene is not null)

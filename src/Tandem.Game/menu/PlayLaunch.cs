@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 
@@ -12,15 +14,22 @@ public static class PlayLaunch
 {
     public const string HomeSceneName = "Home";
 
-    /// <summary>Arranges the press and returns the scene to open first.</summary>
-    public static string Begin(World world, string songKey)
+    private static readonly ConditionalWeakTable<World, object> Refused = new();
+
+    /// <summary>Arranges the press and returns the scene to open first. With <paramref name="quitIfRefused"/>
+    /// (a run nobody watches) a play that cannot start, for want of the song, its download or a life, ends
+    /// the run instead of leaving it in "Home" for good.</summary>
+    public static string Begin(World world, string songKey, bool quitIfRefused = false)
     {
         // A world task: it outlives the scene it was started in and waits for "Home" to be built.
-        world.StartTask(PressPlay(world, songKey));
+        world.StartTask(PressPlay(world, songKey, quitIfRefused));
         return HomeSceneName;
     }
 
-    private static IEnumerator PressPlay(World world, string songKey)
+    /// <summary>The play asked for in <paramref name="world"/> could not start.</summary>
+    public static bool WasRefused(World world) => Refused.TryGetValue(world, out _);
+
+    private static IEnumerator PressPlay(World world, string songKey, bool quitIfRefused)
     {
         LoadSong? list = null;
         while (list is null || !list.Started)
@@ -35,9 +44,28 @@ public static class PlayLaunch
         if (entry is null)
         {
             Log.Error("No song in the list has the key " + songKey);
+            Refuse(world, quitIfRefused);
             yield break;
         }
 
         entry.OnPlay();
+        while (entry.Exists() && entry.IsLoading)
+        {
+            yield return null;
+        }
+        if (!world.Scenes.IsLoading && world.Scenes.ActiveSceneName == HomeSceneName)
+        {
+            Log.Error("The song " + songKey + " could not be played");
+            Refuse(world, quitIfRefused);
+        }
+    }
+
+    private static void Refuse(World world, bool quit)
+    {
+        Refused.AddOrUpdate(world, true);
+        if (quit)
+        {
+            world.RequestQuit();
+        }
     }
 }
