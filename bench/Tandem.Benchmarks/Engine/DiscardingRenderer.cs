@@ -20,7 +20,7 @@ internal sealed class DiscardingRenderer : IRenderer
 
     public void DrawRect(RectangleF rect, Color color, float roundness = 0f) => Calls++;
 
-    public void DrawRectLines(RectangleF rect, float thickness, Color color) => Calls++;
+    public void DrawRectLines(RectangleF rect, float thickness, Color color, float roundness = 0f) => Calls++;
 
     public void DrawImage(ImageAsset image, RectangleF rect, Color tint) => Calls++;
 
