@@ -24,6 +24,24 @@ public class LoadFileContentTests
     }
 
     [Fact]
+    public void A_file_is_read_only_as_far_as_its_own_plaintext_goes()
+    {
+        // A long file first, so that a reused decryption buffer holds notes past the short file's end.
+        var notes = Enumerable.Range(0, 200).SelectMany(_ => Smf.Note(10, 72, 96)).ToArray();
+        var shortTrack = Smf.Note(0, 72, 96);
+        var longFile = Smf.File(1, 96, notes);
+        byte[] shortFile = [.. Smf.Header(1, 1, 96), .. Smf.TrackWithLength(shortTrack, notes.Length)];
+        var results = new List<List<NoteData>>();
+
+        NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile(longFile), Difficulty.Easy, results.Add, null);
+        NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile(shortFile), Difficulty.Easy, results.Add, null);
+
+        Assert.Equal(200, results[0].Count);
+        var note = Assert.Single(results[1]);
+        Assert.Equal((72, 0f, 0.5f), (note.nodeID, note.timeAppear, note.duration));
+    }
+
+    [Fact]
     public void Empty_plaintext_is_reported_through_the_error_log()
     {
         var results = new List<List<NoteData>>();

@@ -3,7 +3,12 @@ using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 namespace Vessmar.Synth.BinaryContent;
 
 /// <summary>One event of a track, with its times in ticks.</summary>
-public sealed class BinaryContentEvent
+/// <remarks>
+/// Channel events, nearly all of a dense file, hold nothing but numbers, so the collector never
+/// has to look inside them; the few kinds that keep a text or whole slots are of a private kind
+/// that adds that one reference.
+/// </remarks>
+public class BinaryContentEvent
 {
     /// <summary>The delta time as read; after merging, the distance to the previous event of the combined track.</summary>
     public uint sampleTime;
@@ -29,9 +34,6 @@ public sealed class BinaryContentEvent
     /// <summary>Channel 0 to 15 of a channel event.</summary>
     public byte channel;
 
-    /// <summary>An event's text, or the whole slots of a kind that carries more than its data bytes.</summary>
-    internal object? content;
-
     /// <summary>Five slots, each empty or holding a byte, a uint, a double, a string or a byte array.</summary>
     public EventParameters Parameters => new(this);
 
@@ -40,6 +42,7 @@ public sealed class BinaryContentEvent
 
     internal object? Slot(int index)
     {
+        var content = (this as PayloadEvent)?.Payload;
         if (content is object?[] slots)
         {
             return slots[index];

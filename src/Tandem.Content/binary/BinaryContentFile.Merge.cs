@@ -92,6 +92,24 @@ public sealed partial class BinaryContentFile
         return found;
     }
 
+    /// <summary>The first event that <see cref="getAllMidiEventsofType"/> would list, without listing the rest.</summary>
+    internal BinaryContentEvent? FirstMidiEventOfType(MidiChannelEvent eventChannelType, MidiMetaEvent eventMetaType)
+    {
+        var searched = combinedTrack is not null ? [combinedTrack] : tracks;
+        foreach (var track in searched)
+        {
+            foreach (var midiEvent in track.midiEvents ?? [])
+            {
+                if (midiEvent.midiChannelEvent == eventChannelType && midiEvent.midiMetaEvent == eventMetaType)
+                {
+                    return midiEvent;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static void Collect(
         List<BinaryContentEvent> found,
         BinaryContentTrack track,

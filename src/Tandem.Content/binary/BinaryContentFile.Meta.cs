@@ -9,7 +9,7 @@ public sealed partial class BinaryContentFile
     /// Reads the meta event whose 0xFF status stands at <paramref name="s"/>. The length is a
     /// variable-length number as the format defines it; below 128 it is the single byte at s+2.
     /// </summary>
-    private static int ReadMetaEvent(BinaryContentEvent midiEvent, BinaryContentTrack track, ReadOnlySpan<byte> data, int s)
+    private static int ReadMetaEvent(out BinaryContentEvent midiEvent, BinaryContentTrack track, ReadOnlySpan<byte> data, int s)
     {
         var type = data[s + 1];
         var length = ReadDeltaTime(data, s + 2, out var lengthBytes);
@@ -21,9 +21,12 @@ public sealed partial class BinaryContentFile
         switch (type)
         {
             case 0x00:
+                midiEvent = new BinaryContentEvent();
                 midiEvent.midiMetaEvent = MidiMetaEvent.Sequence_Number;
                 return Within(data, end);
             case 0x01 or 0x02 or 0x03:
+                var text = ReadText(data, start, end);
+                midiEvent = new PayloadEvent(text);
                 midiEvent.midiMetaEvent = type switch
                 {
                     0x01 => MidiMetaEvent.Text_Event,
@@ -32,8 +35,6 @@ public sealed partial class BinaryContentFile
                 };
                 // Slot 0 is the length byte, slot 1 the text.
                 midiEvent.parameter1 = lengthByte;
-                var text = ReadText(data, start, end);
-                midiEvent.content = text;
                 if (type == 0x03)
                 {
                     track.trackName = text;
@@ -41,6 +42,8 @@ public sealed partial class BinaryContentFile
 
                 return (int)end;
             case >= 0x04 and <= 0x07:
+                var label = ReadText(data, start, end);
+                midiEvent = new PayloadEvent(label);
                 midiEvent.midiMetaEvent = type switch
                 {
                     0x04 => MidiMetaEvent.Instrument_Name,
@@ -48,8 +51,6 @@ public sealed partial class BinaryContentFile
                     0x06 => MidiMetaEvent.Marker_Text,
                     _ => MidiMetaEvent.Cue_Point,
                 };
-                var label = ReadText(data, start, end);
-                midiEvent.content = label;
                 if (type == 0x05)
                 {
                     track.lyricText = label;
@@ -61,25 +62,20 @@ public sealed partial class BinaryContentFile
 
                 return (int)end;
             case 0x20:
+                midiEvent = new PayloadEvent(new object?[] { BoxedBytes.Of(lengthByte), BoxedBytes.Of(data[start]), null, null, null });
                 midiEvent.midiMetaEvent = MidiMetaEvent.Midi_Channel_Prefix_Assignment;
                 midiEvent.parameter1 = lengthByte;
-                midiEvent.content = new object?[] { BoxedBytes.Of(lengthByte), BoxedBytes.Of(data[start]), null, null, null };
                 return start + 1;
             case 0x2F:
+                midiEvent = new BinaryContentEvent();
                 midiEvent.midiMetaEvent = MidiMetaEvent.End_of_Track;
                 return start;
             case 0x51:
-                midiEvent.midiMetaEvent = MidiMetaEvent.Tempo;
                 var tempo = (uint)((data[start] << 16) | (data[start + 1] << 8) | data[start + 2]);
-                midiEvent.content = new object?[] { tempo, null, null, null, BoxedBytes.Of(lengthByte) };
+                midiEvent = new PayloadEvent(new object?[] { tempo, null, null, null, BoxedBytes.Of(lengthByte) });
+                midiEvent.midiMetaEvent = MidiMetaEvent.Tempo;
                 return start + 3;
             case 0x54 or 0x58 or 0x59:
-                midiEvent.midiMetaEvent = type switch
-                {
-                    0x54 => MidiMetaEvent.Smpte_Offset,
-                    0x58 => MidiMetaEvent.Time_Signature,
-                    _ => MidiMetaEvent.Key_Signature,
-                };
                 Within(data, end);
                 var slots = new object?[EventParameters.Count];
                 var count = (int)Math.Min(length, 4);
@@ -88,14 +84,21 @@ public sealed partial class BinaryContentFile
                     slots[i] = BoxedBytes.Of(data[start + i]);
                 }
 
-                midiEvent.content = slots;
+                midiEvent = new PayloadEvent(slots);
+                midiEvent.midiMetaEvent = type switch
+                {
+                    0x54 => MidiMetaEvent.Smpte_Offset,
+                    0x58 => MidiMetaEvent.Time_Signature,
+                    _ => MidiMetaEvent.Key_Signature,
+                };
                 return (int)end;
             case 0x7F:
-                midiEvent.midiMetaEvent = MidiMetaEvent.Sequencer_Specific_Event;
                 var bytes = data[start..Within(data, end)].ToArray();
-                midiEvent.content = new object?[] { bytes, null, null, null, BoxedBytes.Of(lengthByte) };
+                midiEvent = new PayloadEvent(new object?[] { bytes, null, null, null, BoxedBytes.Of(lengthByte) });
+                midiEvent.midiMetaEvent = MidiMetaEvent.Sequencer_Specific_Event;
                 return (int)end;
             default:
+                midiEvent = new BinaryContentEvent();
                 return Within(data, end);
         }
     }

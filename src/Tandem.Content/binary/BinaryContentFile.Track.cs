@@ -47,12 +47,8 @@ public sealed partial class BinaryContentFile
 
         while (position < data.Length)
         {
-            var midiEvent = new BinaryContentEvent();
             var delta = ReadDeltaTime(data, position, out var deltaBytes);
-            midiEvent.sampleTime = delta;
-            midiEvent.deltaTime = delta;
             ticks += delta;
-            midiEvent.deltaTimeFromStart = ticks;
 
             var statusAt = position + deltaBytes;
             var status = data[statusAt];
@@ -72,12 +68,25 @@ public sealed partial class BinaryContentFile
                 statusAt--;
             }
 
-            position = kind switch
+            BinaryContentEvent midiEvent;
+            if (kind < SystemKind)
             {
-                MetaKind => ReadMetaEvent(midiEvent, track, data, statusAt),
-                SystemKind => SkipSystemEvent(data, statusAt),
-                _ => ReadChannelEvent(midiEvent, track, data, statusAt, kind, channel, programs, drumPrograms),
-            };
+                midiEvent = new BinaryContentEvent();
+                position = ReadChannelEvent(midiEvent, track, data, statusAt, kind, channel, programs, drumPrograms);
+            }
+            else if (kind == MetaKind)
+            {
+                position = ReadMetaEvent(out midiEvent, track, data, statusAt);
+            }
+            else
+            {
+                midiEvent = new BinaryContentEvent();
+                position = SkipSystemEvent(data, statusAt);
+            }
+
+            midiEvent.sampleTime = delta;
+            midiEvent.deltaTime = delta;
+            midiEvent.deltaTimeFromStart = ticks;
 
             if (count == events.Length)
             {
@@ -88,7 +97,7 @@ public sealed partial class BinaryContentFile
             }
 
             events[count++] = midiEvent;
-            track.totalTime += midiEvent.sampleTime;
+            track.totalTime += delta;
         }
     }
 

@@ -29,11 +29,17 @@ public sealed partial class BinaryContentFile
     /// <summary>Reads <paramref name="byteArray"/> as a Standard MIDI File.</summary>
     /// <exception cref="InvalidDataException">"Midi Failed to Load!", carrying the underlying failure.</exception>
     public BinaryContentFile(byte[] byteArray)
+        : this(byteArray, byteArray?.Length ?? 0)
+    {
+    }
+
+    /// <summary>Reads the first <paramref name="length"/> bytes of <paramref name="byteArray"/>; none of them are kept.</summary>
+    internal BinaryContentFile(byte[] byteArray, int length)
     {
         BPM = 120;
         MPQN = 500000;
         combinedTrack = null;
-        var stream = new MemoryStream(byteArray, 0, byteArray.Length, writable: false, publiclyVisible: true);
+        var stream = new MemoryStream(byteArray, 0, length, writable: false, publiclyVisible: true);
         try
         {
             loadStream(stream);

@@ -8,48 +8,64 @@ namespace Vessmar.Synth.BinaryContent;
 /// </summary>
 internal static class TrackMerge
 {
+    /// <summary>The key of a finished track.</summary>
+    private const ulong Exhausted = ulong.MaxValue;
+
     /// <summary>Fills <paramref name="into"/> with every event in merged order; returns the sum of the new sampleTimes.</summary>
     public static ulong Merge(BinaryContentTrack[] tracks, BinaryContentEvent[] into)
     {
         var events = tracks.Select(track => track.midiEvents ?? []).ToArray();
         // A track's ticks wrap, and so leave its own order, only when it is longer than 2^32 ticks.
-        return tracks.All(track => track.totalTime <= uint.MaxValue) ? HeapMerge(events, into) : SortMerge(events, into);
+        return tracks.All(track => track.totalTime <= uint.MaxValue) ? TournamentMerge(events, into) : SortMerge(events, into);
     }
 
-    /// <summary>Tracks in tick order: a heap of each track's next event.</summary>
-    private static ulong HeapMerge(BinaryContentEvent[][] events, BinaryContentEvent[] into)
+    /// <summary>
+    /// Tracks in tick order through a tournament of their next events: taking one event replays
+    /// only the matches on its track's path to the final, one comparison a level, without branches.
+    /// </summary>
+    private static ulong TournamentMerge(BinaryContentEvent[][] events, BinaryContentEvent[] into)
     {
-        // (tick of the next event, track) packed in one number; unused places hold the largest
-        // key, so a sift needs no check for a missing second child.
-        var heap = new ulong[2 * events.Length + 2];
-        Array.Fill(heap, ulong.MaxValue);
-        var next = new int[events.Length];
-        var size = 0;
+        var leaves = 1;
+        while (leaves < events.Length)
+        {
+            leaves *= 2;
+        }
+
+        // Keys pack (tick of the next event, track); a finished track holds the largest key, which
+        // no event reaches since a track number fits in the low half.
+        var losers = new ulong[leaves];
+        var winners = new ulong[2 * leaves];
+        Array.Fill(winners, Exhausted);
         for (var t = 0; t < events.Length; t++)
         {
             if (events[t].Length > 0)
             {
-                heap[size++] = Key(events[t][0].sampleTime, t);
+                winners[leaves + t] = Key(events[t][0].sampleTime, t);
             }
         }
 
-        for (var i = size / 2 - 1; i >= 0; i--)
+        for (var node = leaves - 1; node > 0; node--)
         {
-            SiftDown(heap, size, i);
+            var left = winners[2 * node];
+            var right = winners[2 * node + 1];
+            winners[node] = Math.Min(left, right);
+            losers[node] = Math.Max(left, right);
         }
 
+        var next = new int[events.Length];
+        var winner = winners[1];
         var at = 0;
         ulong total = 0;
         uint previous = 0;
-        while (size > 0)
+        while (winner != Exhausted)
         {
-            var t = (int)(uint)heap[0];
+            var t = (int)(uint)winner;
             var own = events[t];
-            var tick = (uint)(heap[0] >> 32);
-            // Events of one tick in one track stay on top of the heap: take them all at once. An
-            // event's sampleTime is still its delta until it is taken.
+            var tick = (uint)(winner >> 32);
+            // Events of one tick in one track stay the winner: take them all at once. An event's
+            // sampleTime is still its delta until it is taken.
             var n = next[t];
-            uint nextTick;
+            var key = Exhausted;
             do
             {
                 var midiEvent = own[n++];
@@ -57,25 +73,39 @@ internal static class TrackMerge
                 total += midiEvent.sampleTime;
                 previous = tick;
                 into[at++] = midiEvent;
-                nextTick = n < own.Length ? tick + own[n].sampleTime : 0;
+                if (n < own.Length)
+                {
+                    key = Key(tick + own[n].sampleTime, t);
+                }
+                else
+                {
+                    key = Exhausted;
+                    break;
+                }
             }
-            while (n < own.Length && nextTick == tick);
+            while ((uint)(key >> 32) == tick);
 
             next[t] = n;
-            if (n < own.Length)
-            {
-                heap[0] = Key(nextTick, t);
-            }
-            else
-            {
-                heap[0] = heap[--size];
-                heap[size] = ulong.MaxValue;
-            }
-
-            SiftDown(heap, size, 0);
+            winner = Replay(losers, (t + leaves) >> 1, key);
         }
 
         return total;
+    }
+
+    /// <summary>Plays <paramref name="key"/> up from <paramref name="node"/>: each match keeps the loser and passes the winner on.</summary>
+    private static ulong Replay(ulong[] losers, int node, ulong key)
+    {
+        for (; node > 0; node >>= 1)
+        {
+            var stored = losers[node];
+            // All ones when the stored key wins, else zero.
+            var storedWins = 0UL - (stored < key ? 1UL : 0UL);
+            var smaller = key ^ ((key ^ stored) & storedWins);
+            losers[node] = key ^ stored ^ smaller;
+            key = smaller;
+        }
+
+        return key;
     }
 
     /// <summary>Any order of ticks: sorts (tick, arrival) keys, which keeps ties in arrival order.</summary>
@@ -113,28 +143,4 @@ internal static class TrackMerge
     }
 
     private static ulong Key(uint tick, int track) => ((ulong)tick << 32) | (uint)track;
-
-    private static void SiftDown(ulong[] heap, int size, int i)
-    {
-        var item = heap[i];
-        while (true)
-        {
-            var child = 2 * i + 1;
-            if (child >= size)
-            {
-                break;
-            }
-
-            child += heap[child + 1] < heap[child] ? 1 : 0;
-            if (heap[child] >= item)
-            {
-                break;
-            }
-
-            heap[i] = heap[child];
-            i = child;
-        }
-
-        heap[i] = item;
-    }
 }

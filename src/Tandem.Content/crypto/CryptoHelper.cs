@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -26,6 +27,37 @@ public static class CryptoHelper
     /// <exception cref="CryptographicException">The input is not a whole number of blocks or its padding is not valid.</exception>
     public static byte[] DeCryptContentFile(byte[] bytesToBeDecrypted) =>
         AES_Decrypt(bytesToBeDecrypted, PasswordHash());
+
+    /// <summary>
+    /// Decrypts a whole note file as <see cref="DeCryptContentFile"/> does, into a buffer rented
+    /// from the shared pool: the content is read once and dropped, so the file's size is not
+    /// allocated again for each load. The caller hands the buffer back through <see cref="ReturnContent"/>.
+    /// </summary>
+    /// <exception cref="CryptographicException">The input is not a whole number of blocks or its padding is not valid.</exception>
+    internal static byte[] DeCryptContentFileRented(byte[] bytesToBeDecrypted, out int length)
+    {
+        ArgumentNullException.ThrowIfNull(bytesToBeDecrypted);
+        using var aes = CreateCipher(PasswordHash(), out var iv);
+        // Room for the whole ciphertext lets the cipher write in place, padding block included.
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, bytesToBeDecrypted.Length));
+        try
+        {
+            length = aes.DecryptCbc(bytesToBeDecrypted, iv, buffer, PaddingMode.PKCS7);
+            return buffer;
+        }
+        catch
+        {
+            ReturnContent(buffer, bytesToBeDecrypted.Length);
+            throw;
+        }
+    }
+
+    /// <summary>Wipes the first <paramref name="written"/> bytes of a rented content buffer and returns it to the pool.</summary>
+    internal static void ReturnContent(byte[] buffer, int written)
+    {
+        CryptographicOperations.ZeroMemory(buffer.AsSpan(0, Math.Min(written, buffer.Length)));
+        ArrayPool<byte>.Shared.Return(buffer);
+    }
 
     /// <summary>Encrypts MIDI-format content into a note file; the exact inverse of <see cref="DeCryptContentFile"/>.</summary>
     public static byte[] EnCryptContentFile(byte[] bytesToBeEncrypted) =>

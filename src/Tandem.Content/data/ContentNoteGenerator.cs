@@ -15,18 +15,29 @@ public sealed class ContentNoteGenerator : INoteGenerator
     private static readonly byte[] lowestNotes = [60, 72, 84, 96, 120];
     private static readonly byte[] highestNotes = [64, 76, 88, 102, 124];
 
+    /// <summary>Every pitch's difficulty, worked out once from the two tables.</summary>
+    private static readonly Difficulty[] _difficultyOfPitch = DifficultiesOfPitches();
+
     /// <summary>The difficulty of the first band holding <paramref name="note"/>; a pitch in no band is <see cref="Difficulty.Easy"/>.</summary>
-    public static Difficulty GetSuitableDifficulty(byte note)
+    public static Difficulty GetSuitableDifficulty(byte note) => _difficultyOfPitch[note];
+
+    private static Difficulty[] DifficultiesOfPitches()
     {
-        for (var i = 0; i < lowestNotes.Length; i++)
+        var difficulties = new Difficulty[byte.MaxValue + 1];
+        for (var note = 0; note <= byte.MaxValue; note++)
         {
-            if (lowestNotes[i] <= note && note <= highestNotes[i])
+            difficulties[note] = Difficulty.Easy;
+            for (var i = 0; i < lowestNotes.Length; i++)
             {
-                return (Difficulty)i;
+                if (lowestNotes[i] <= note && note <= highestNotes[i])
+                {
+                    difficulties[note] = (Difficulty)i;
+                    break;
+                }
             }
         }
 
-        return Difficulty.Easy;
+        return difficulties;
     }
 
     /// <summary>
@@ -43,18 +54,36 @@ public sealed class ContentNoteGenerator : INoteGenerator
         Action<List<NoteData>>? OnComplete,
         Action<string>? OnError)
     {
-        if (source is null || source is byte[] { Length: 0 })
+        if (source is null)
         {
-            ContentLog.Warn("Trying to parse note data from empty MIDI content, stopping progress...");
-            OnError?.Invoke("MIDI file is empty");
+            ReportEmpty(OnError);
             return;
         }
 
-        var file = new BinaryContentFile((byte[])source);
-        var tempos = file.getAllMidiEventsofType(MidiChannelEvent.None, MidiMetaEvent.Tempo, false);
-        if (tempos.Count > 0)
+        var content = (byte[])source;
+        GenerateNotes(content, content.Length, difficulty, OnProgress, OnComplete, OnError);
+    }
+
+    /// <summary>As the public form, for content that fills the first <paramref name="length"/> bytes of <paramref name="content"/>.</summary>
+    internal void GenerateNotes(
+        byte[] content,
+        int length,
+        Difficulty difficulty,
+        Action<float, List<NoteData>>? OnProgress,
+        Action<List<NoteData>>? OnComplete,
+        Action<string>? OnError)
+    {
+        if (length == 0)
         {
-            var tempo = (uint)tempos[0].Parameters[0]!;
+            ReportEmpty(OnError);
+            return;
+        }
+
+        var file = new BinaryContentFile(content, length);
+        // Only the first tempo in track order counts.
+        if (file.FirstMidiEventOfType(MidiChannelEvent.None, MidiMetaEvent.Tempo) is { } first)
+        {
+            var tempo = (uint)first.Parameters[0]!;
             if (tempo == 0)
             {
                 throw Unusable("The first tempo is 0 microseconds per quarter note!");
@@ -118,6 +147,12 @@ public sealed class ContentNoteGenerator : INoteGenerator
                 });
             }
         }
+    }
+
+    private static void ReportEmpty(Action<string>? OnError)
+    {
+        ContentLog.Warn("Trying to parse note data from empty MIDI content, stopping progress...");
+        OnError?.Invoke("MIDI file is empty");
     }
 
     /// <summary>A file of one track is generated from that track as read, as a merge of it would give.</summary>

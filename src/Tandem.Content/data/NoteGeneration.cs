@@ -18,13 +18,22 @@ public static class NoteGeneration
         Action<List<NoteData>>? callbackNoteData,
         Action<string>? errorLog)
     {
-        var content = CryptoHelper.DeCryptContentFile(data);
-        var generator = new ContentNoteGenerator();
-        generator.GenerateNotes(
-            content,
-            difficulty,
-            _ignoreProgress,
-            notes => callbackNoteData?.Invoke(notes),
-            text => errorLog?.Invoke(text));
+        var content = CryptoHelper.DeCryptContentFileRented(data, out var length);
+        try
+        {
+            var generator = new ContentNoteGenerator();
+            generator.GenerateNotes(
+                content,
+                length,
+                difficulty,
+                _ignoreProgress,
+                notes => callbackNoteData?.Invoke(notes),
+                text => errorLog?.Invoke(text));
+        }
+        finally
+        {
+            // Nothing read from the content refers to its bytes, so the buffer is free again here.
+            CryptoHelper.ReturnContent(content, data.Length);
+        }
     }
 }
