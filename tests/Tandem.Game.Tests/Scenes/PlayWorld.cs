@@ -8,6 +8,7 @@ using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Scenes;
 
@@ -55,7 +56,7 @@ internal sealed class PlayWorld : IDisposable
     {
         File.WriteAllBytes(Path.Combine(World.DataFolder.Path, SongKey + ".bin"), CryptoHelper.EnCryptContentFile(midi));
         var audio = Path.Combine(World.DataFolder.Path, SongKey + ".mp3");
-        File.WriteAllBytes(audio, SilentMp3(audioSeconds));
+        SilentMp3.Write(audio, audioSeconds);
         var song = new SongLocal
         {
             title = title,
@@ -111,18 +112,4 @@ internal sealed class PlayWorld : IDisposable
 
     private static MusicNote? Current(Polarity side) =>
         side == Polarity.Positive ? MusicNote.CurrentBlueNote : MusicNote.CurrentRedNote;
-
-    // MPEG-1 layer III frames of 32 kbit/s at 48 kHz: 96 bytes and 24 ms each.
-    private static byte[] SilentMp3(double seconds)
-    {
-        int frames = (int)Math.Ceiling(seconds / 0.024);
-        var bytes = new byte[frames * 96];
-        for (int i = 0; i < frames; i++)
-        {
-            bytes[i * 96] = 0xFF;
-            bytes[i * 96 + 1] = 0xFB;     // MPEG-1, layer III, no CRC
-            bytes[i * 96 + 2] = 0x14;     // 32 kbit/s, 48 kHz, no padding
-        }
-        return bytes;
-    }
 }
