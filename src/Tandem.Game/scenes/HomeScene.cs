@@ -132,18 +132,8 @@ public static class HomeScene
 
     private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
     {
-        var panel = HomeUi.Add<Rectangle>(root, "ProgressPanel", 0, 0, 0, 0);
-        panel.Stretch();
-        panel.Color = HomeColors.Scrim;
-        panel.BlocksPointer = true;
-        var dialog = HomeUi.Add<Rectangle>(panel.GameObject, "ProgressDialog", 0, 0, 520, 280);
-        dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 280));
-        dialog.Color = HomeColors.Surface;
-        dialog.Roundness = 0.1f;
-        var d = dialog.GameObject;
-        var accent = HomeUi.Add<Rectangle>(d, "ProgressAccent", 24, 10, 472, 4);
-        accent.Color = HomeColors.Accent;
-        accent.Roundness = 1f;
+        var (panel, d) = HomeUi.Dialog(root, "ProgressPanel", "ProgressDialog", "ProgressAccent", 520, 280,
+            HomeColors.Accent);
 
         var headLine = HomeUi.Text(d, "HeadLineText", "Download", 0, 28, 520, 40, 32, HomeColors.Text, TextAlignment.Center);
         var mainInfo = HomeUi.Text(d, "MainInfoText", "", 0, 84, 520, 30, 22, HomeColors.Text, TextAlignment.Center);
