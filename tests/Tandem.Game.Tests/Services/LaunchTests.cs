@@ -25,7 +25,7 @@ public sealed class LaunchTests
         using var world = new World(platform);
         GameStore.PlayerLives = 2;
         GameStore.PlayerLiveConsumedTime = world.WallClock.Now;
-        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name))!);
+        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));
         Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
         ServicesWorld.WaitForDependencyCheck();
         var popup = world.Panels.FindPanel(LivesPopup.PanelName)!;
