@@ -1,12 +1,9 @@
 using Vessmar.Content;
-using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
-using Tandem.Game.Chart;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
-using Tandem.Game.Lives;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
 
@@ -22,12 +19,7 @@ internal sealed class PlayWorld : IDisposable
 
     public PlayWorld(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false)
     {
-        // Scene singletons outlive a world that is merely dropped; a test's world starts without them.
-        GameManager.Instance = null;
-        NoteReader.Instance = null;
-        MusicNote.CurrentBlueNote = null;
-        MusicNote.CurrentRedNote = null;
-        PlayerLiveManager.Instance = null;
+        SceneStatics.Clear();
         Platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"))
         {
             DeltaTime = frame,
@@ -101,13 +93,7 @@ internal sealed class PlayWorld : IDisposable
 
     public void Dispose()
     {
-        // End every object, so that no scene singleton of this world counts as existing in the next test's.
-        foreach (var obj in World.Objects.Where(o => o.Transform.Parent is null).ToList())
-        {
-            World.Destroy(obj);
-        }
-        World.Step();
-        World.Dispose();
+        SceneStatics.EndWorld(World);
     }
 
     private static MusicNote? Current(Polarity side) =>
