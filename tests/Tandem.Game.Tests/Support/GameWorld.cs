@@ -5,19 +5,19 @@ using Tandem.Engine.Input;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Songs;
-using Tandem.Game.Tests.Support;
 
-namespace Tandem.Game.Tests.Scenes;
+namespace Tandem.Game.Tests.Support;
 
 /// <summary>
-/// A headless world with the game's scenes registered, a song made in code (an encrypted chart in the
+/// A headless world set up by GameSetup as a launch would be (every scene, the service objects, the launch
+/// options' autoplay and headless results), a song made in code (an encrypted chart in the
 /// data folder and a silent clip of a chosen length) and helpers to open and play a play scene.
 /// </summary>
-internal sealed class PlayWorld : IDisposable
+public sealed class GameWorld : IDisposable
 {
     public const string SongKey = "scenes_test_song";
 
-    public PlayWorld(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false)
+    public GameWorld(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false)
     {
         SceneStatics.Clear();
         Platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"))
