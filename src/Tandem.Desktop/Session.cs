@@ -15,7 +15,7 @@ public static class Session
     {
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         var configured = GameSetup.Configure(world, options);
-        var first = options.Scene ?? configured ?? DemoScene.Name;
+        var first = options.Scene ?? configured;
         if (!world.Scenes.IsRegistered(first))
         {
             world.Logger.Error($"There is no scene named {first}");

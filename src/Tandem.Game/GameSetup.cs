@@ -17,7 +17,7 @@ public static class GameSetup
     /// Registers every scene and applies <paramref name="options"/>: the song to play, autoplay and
     /// headless result lines. Returns the name of the scene to open first.
     /// </summary>
-    public static string? Configure(World world, LaunchOptions options)
+    public static string Configure(World world, LaunchOptions options)
     {
         GameServices.Connect(world);
         var autoplay = options.Autoplay ? InstallAutoplay(world) : null;

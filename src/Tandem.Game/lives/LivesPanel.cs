@@ -25,9 +25,7 @@ public static class LivesPanel
         root.Color = Color.Clear;
         var obj = root.GameObject;
 
-        var heart = HomeUi.Add<Rectangle>(obj, "LivesIcon", 0, 8, 14, 14);
-        heart.Color = HomeColors.AccentRed;
-        heart.Roundness = 1f;
+        HomeUi.Pill(obj, "LivesIcon", 0, 8, 14, 14, HomeColors.AccentRed);
         HomeUi.Text(obj, "LivesCaption", "LIVES", 22, 2, 120, 24, 15, HomeColors.Muted);
         var count = HomeUi.Text(obj, "TextLives", "10/10", 22, 22, 110, 30, 28);
         var countdown = HomeUi.Text(obj, "TextTimeToRegenerate", "MAX", 120, 22, Width - 120, 30, 20,

@@ -39,18 +39,8 @@ public class LivesPopup : Component
     /// </summary>
     public static LivesPopup Create(GameObject root)
     {
-        var panel = HomeUi.Add<Rectangle>(root, PanelName, 0, 0, 0, 0);
-        panel.Stretch();
-        panel.Color = HomeColors.Scrim;
-        panel.BlocksPointer = true;
-        var dialog = HomeUi.Add<Rectangle>(panel.GameObject, "LivesDialog", 0, 0, DialogWidth, 260);
-        dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DialogWidth, 260));
-        dialog.Color = HomeColors.Surface;
-        dialog.Roundness = 0.1f;
-        var d = dialog.GameObject;
-        var accent = HomeUi.Add<Rectangle>(d, "LivesPopupAccent", 24, 10, DialogWidth - 48, 4);
-        accent.Color = HomeColors.AccentRed;
-        accent.Roundness = 1f;
+        var (panel, d) = HomeUi.Dialog(root, PanelName, "LivesDialog", "LivesPopupAccent", DialogWidth, 260,
+            HomeColors.AccentRed);
         var title = HomeUi.Text(d, "LivesPopupTitle", NoLivesTitle, 0, 28, DialogWidth, 40, 32, HomeColors.Text,
             TextAlignment.Center);
         var info = HomeUi.Text(d, "LivesPopupInfo", NoLivesInfo, 0, 80, DialogWidth, 26, 17, HomeColors.Muted,

@@ -39,6 +39,34 @@ public static class HomeUi
         return card;
     }
 
+    /// <summary>A filled rectangle with fully rounded ends: bars, stripes, dots.</summary>
+    public static Rectangle Pill(GameObject parent, string name, float x, float y, float width, float height, Color color)
+    {
+        var pill = Add<Rectangle>(parent, name, x, y, width, height);
+        pill.Color = color;
+        pill.Roundness = 1f;
+        return pill;
+    }
+
+    /// <summary>
+    /// A modal panel over the whole of <paramref name="root"/>: a scrim that takes the clicks, holding a centred
+    /// dialog with an accent stripe along its top. Returns the scrim (the panel to open and close) and the dialog.
+    /// </summary>
+    public static (Rectangle Panel, GameObject Dialog) Dialog(GameObject root, string panelName, string dialogName,
+        string accentName, float width, float height, Color accent)
+    {
+        var panel = Add<Rectangle>(root, panelName, 0, 0, 0, 0);
+        panel.Stretch();
+        panel.Color = HomeColors.Scrim;
+        panel.BlocksPointer = true;
+        var dialog = Add<Rectangle>(panel.GameObject, dialogName, 0, 0, width, height);
+        dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        dialog.Color = HomeColors.Surface;
+        dialog.Roundness = 0.1f;
+        Pill(dialog.GameObject, accentName, 24, 10, width - 48, 4, accent);
+        return (panel, dialog.GameObject);
+    }
+
     public static Label Text(GameObject parent, string name, string text, float x, float y, float width,
         float height, float fontSize, Color? color = null, TextAlignment alignment = TextAlignment.Left)
     {

@@ -26,9 +26,6 @@ public class LoadSong : Component
     private Label? _formMessage;
     private string _customFullFilePath = string.Empty;
 
-    /// <summary>The full path of the custom songs file, set when the scene starts.</summary>
-    public string CustomFullFilePath => _customFullFilePath;
-
     /// <summary>The entries in list order.</summary>
     public IEnumerable<SongSelect> Entries =>
         Transform.Children.Select(c => c.GameObject.GetComponent<SongSelect>()).OfType<SongSelect>();

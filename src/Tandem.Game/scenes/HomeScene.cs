@@ -118,9 +118,7 @@ public static class HomeScene
         var card = HomeUi.Card(root, SongSelect.MusicInfoName, 792, 556, 456, 140);
         card.Color = HomeColors.SurfaceRaised;
         var obj = card.GameObject;
-        var stripe = HomeUi.Add<Rectangle>(obj, "MusicInfoStripe", 0, 24, 5, 92);
-        stripe.Color = HomeColors.Accent;
-        stripe.Roundness = 1f;
+        HomeUi.Pill(obj, "MusicInfoStripe", 0, 24, 5, 92, HomeColors.Accent);
         HomeUi.Text(obj, "MusicInfoCaption", "NOW PLAYING", 24, 18, 408, 22, 15, HomeColors.Muted);
         var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
         var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
@@ -132,18 +130,8 @@ public static class HomeScene
 
     private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
     {
-        var panel = HomeUi.Add<Rectangle>(root, "ProgressPanel", 0, 0, 0, 0);
-        panel.Stretch();
-        panel.Color = HomeColors.Scrim;
-        panel.BlocksPointer = true;
-        var dialog = HomeUi.Add<Rectangle>(panel.GameObject, "ProgressDialog", 0, 0, 520, 280);
-        dialog.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 280));
-        dialog.Color = HomeColors.Surface;
-        dialog.Roundness = 0.1f;
-        var d = dialog.GameObject;
-        var accent = HomeUi.Add<Rectangle>(d, "ProgressAccent", 24, 10, 472, 4);
-        accent.Color = HomeColors.Accent;
-        accent.Roundness = 1f;
+        var (panel, d) = HomeUi.Dialog(root, "ProgressPanel", "ProgressDialog", "ProgressAccent", 520, 280,
+            HomeColors.Accent);
 
         var headLine = HomeUi.Text(d, "HeadLineText", "Download", 0, 28, 520, 40, 32, HomeColors.Text, TextAlignment.Center);
         var mainInfo = HomeUi.Text(d, "MainInfoText", "", 0, 84, 520, 30, 22, HomeColors.Text, TextAlignment.Center);
@@ -151,12 +139,8 @@ public static class HomeScene
 
         var bar = HomeUi.Add<Rectangle>(d, "ProgressBar", 60, 212, 400, 16);
         bar.Color = Color.Clear;
-        var mask = HomeUi.Add<Rectangle>(bar.GameObject, "ProgressMask", 0, 0, 400, 16);
-        mask.Color = HomeColors.SurfaceRaised;
-        mask.Roundness = 1f;
-        var fill = HomeUi.Add<Rectangle>(bar.GameObject, "LoadingBar", 0, 0, 0, 16);
-        fill.Color = HomeColors.Accent;
-        fill.Roundness = 1f;
+        var mask = HomeUi.Pill(bar.GameObject, "ProgressMask", 0, 0, 400, 16, HomeColors.SurfaceRaised);
+        var fill = HomeUi.Pill(bar.GameObject, "LoadingBar", 0, 0, 0, 16, HomeColors.Accent);
 
         var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 196, 120, 48, HomeColors.Accent,
             () => world.Panels.Close(panel.GameObject));

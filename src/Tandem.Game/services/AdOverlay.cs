@@ -70,12 +70,8 @@ public class AdOverlay : Component
         var overlay = root.AddComponent<AdOverlay>();
         overlay.Rewarded = rewarded;
         overlay._onClosed = onClosed;
-        var bar = HomeUi.Add<Rectangle>(c, "AdProgressTrack", 32, 350, BarWidth, 6);
-        bar.Color = HomeColors.SurfaceRaised;
-        bar.Roundness = 1f;
-        overlay._progress = HomeUi.Add<Rectangle>(c, "AdProgress", 32, 350, 0, 6);
-        overlay._progress.Color = rewarded ? HomeColors.Success : HomeColors.Accent;
-        overlay._progress.Roundness = 1f;
+        HomeUi.Pill(c, "AdProgressTrack", 32, 350, BarWidth, 6, HomeColors.SurfaceRaised);
+        overlay._progress = HomeUi.Pill(c, "AdProgress", 32, 350, 0, 6, rewarded ? HomeColors.Success : HomeColors.Accent);
         overlay._status = HomeUi.Text(c, "AdStatus", string.Empty, 32, 384, 460, 56, 22, HomeColors.Text);
         overlay._button = HomeUi.Button(c, "AdClose", string.Empty, CardWidth - 32 - 170, 384, 170, 54,
             HomeColors.Outline, overlay.OnCloseClicked);
@@ -106,12 +102,8 @@ public class AdOverlay : Component
         art.Color = HomeColors.SurfaceRaised;
         art.Roundness = 0.08f;
         var a = art.GameObject;
-        var blue = HomeUi.Add<Rectangle>(a, "AdBlue", 60, 70, 130, 130);
-        blue.Color = HomeColors.Accent;
-        blue.Roundness = 1f;
-        var red = HomeUi.Add<Rectangle>(a, "AdRed", 130, 70, 130, 130);
-        red.Color = HomeColors.AccentRed.WithAlpha(0.85f);
-        red.Roundness = 1f;
+        HomeUi.Pill(a, "AdBlue", 60, 70, 130, 130, HomeColors.Accent);
+        HomeUi.Pill(a, "AdRed", 130, 70, 130, 130, HomeColors.AccentRed.WithAlpha(0.85f));
         HomeUi.Text(a, "AdHeadline", "Tandem Song Packs", 300, 74, 380, 48, 36);
         HomeUi.Text(a, "AdLine", "New songs for both hands, every month.", 300, 130, 380, 28, 19, HomeColors.Muted);
         HomeUi.Text(a, "AdFootnote", "A sample advertisement shown by this build.", 300, 172, 380, 24, 15,

@@ -1,7 +1,7 @@
 using Tandem.Engine.UI;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
-using Tandem.Game.Tests.Menu;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Lives;
 

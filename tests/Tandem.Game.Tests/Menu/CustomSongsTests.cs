@@ -3,6 +3,7 @@ using Tandem.Engine.Logging;
 using Tandem.Game.Common;
 using Tandem.Game.Menu;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Menu;
 

@@ -3,6 +3,7 @@ using Tandem.Engine.Input;
 using Tandem.Engine.UI;
 using Tandem.Game.Lives;
 using Tandem.Game.Menu;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Menu;
 
@@ -70,7 +71,7 @@ public sealed class HomeControlsTests : IDisposable
     private string WriteMp3()
     {
         var path = Path.Combine(_home.Game.DataPath, "preview.mp3");
-        File.WriteAllBytes(path, Songs.SilentMp3.Frames(400));
+        File.WriteAllBytes(path, SilentMp3.Frames(400));
         return path;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tandem.Engine.UI;
 using Tandem.Game.Menu;
-using Tandem.Game.Tests.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Menu;
 

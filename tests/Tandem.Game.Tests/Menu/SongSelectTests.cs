@@ -5,7 +5,7 @@ using Tandem.Engine.UI;
 using Tandem.Game.Lives;
 using Tandem.Game.Menu;
 using Tandem.Game.Songs;
-using Tandem.Game.Tests.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Menu;
 

@@ -23,7 +23,7 @@ public class AutoplayTests
         {
             chart.Tap(pitches[i], times[i]);
         }
-        using var play = new PlayWorld(autoplay: true);
+        using var play = new GameWorld(autoplay: true);
         play.UseSong(chart.Build(), 13, figure);
         play.Open(figure);
 
@@ -41,7 +41,7 @@ public class AutoplayTests
     [Fact]
     public void On_a_touch_screen_autoplay_touches_each_half_and_the_hints_say_tap()
     {
-        using var play = new PlayWorld(autoplay: true, mouse: false);
+        using var play = new GameWorld(autoplay: true, mouse: false);
         play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 5.3).Hold(74, 5.6, 0.8).Tap(75, 6.9).Build(), 10,
             PlaySceneType.PlayArcOverlap);
         play.Open(PlaySceneType.PlayArcOverlap);
@@ -58,7 +58,7 @@ public class AutoplayTests
     [InlineData(PlaySceneType.PlaySquareDiamond)]
     public void Without_input_a_play_scores_nothing(PlaySceneType figure)
     {
-        using var play = new PlayWorld();
+        using var play = new GameWorld();
         play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 5.5).Tap(74, 6).Hold(75, 6.5, 1).Build(), 10, figure);
         play.Open(figure);
 
@@ -81,7 +81,7 @@ public class AutoplayTests
             .Tap(74, 7.0)
             .Hold(76, 7.5, 2.0)
             .Tap(75, 10.0);
-        using var play = new PlayWorld(autoplay: true);
+        using var play = new GameWorld(autoplay: true);
         play.UseSong(chart.Build(), 14, PlaySceneType.PlayCircle);
         play.Open(PlaySceneType.PlayCircle);
 
@@ -103,7 +103,7 @@ public class AutoplayTests
         // side launched closer than a bullet's reach (about 0.12 s) can share a first contact, and the hit
         // is then judged on whichever the bullet touches first.
         var chart = new MidiChart().Hold(72, 5.0, 1.0).Tap(74, 6.0).Tap(76, 7.0).Tap(72, 7.2);
-        using var play = new PlayWorld(autoplay: true, frame: 1.0 / framesPerSecond);
+        using var play = new GameWorld(autoplay: true, frame: 1.0 / framesPerSecond);
         play.UseSong(chart.Build(), 11, PlaySceneType.PlayCircle);
         play.Open(PlaySceneType.PlayCircle);
 
@@ -118,7 +118,7 @@ public class AutoplayTests
     [Fact]
     public void A_restart_in_the_middle_of_a_hold_gives_a_fresh_play_that_autoplay_takes_whole()
     {
-        using var play = new PlayWorld(autoplay: true);
+        using var play = new GameWorld(autoplay: true);
         GameStore.PlayerLives = 5;
         GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
         play.UseSong(new MidiChart().Tap(72, 5).Hold(74, 5.5, 2).Tap(73, 6).Tap(75, 8.5).Build(), 11, PlaySceneType.PlayDiamond);
@@ -138,7 +138,7 @@ public class AutoplayTests
     [Fact]
     public void Headless_results_are_written_as_four_lines_and_the_run_ends()
     {
-        using var play = new PlayWorld(autoplay: true, headless: true);
+        using var play = new GameWorld(autoplay: true, headless: true);
         play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 5.4).Tap(74, 5.8).Build(), 9, PlaySceneType.PlayTriangle);
         var output = new StringWriter();
         play.Open(PlaySceneType.PlayTriangle);

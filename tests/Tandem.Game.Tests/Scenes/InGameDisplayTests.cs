@@ -93,7 +93,7 @@ public class InGameDisplayTests
     [InlineData(1, true)]
     public void The_restart_button_shows_only_with_a_life_left_at_scene_start(int lives, bool shown)
     {
-        using var play = new PlayWorld();
+        using var play = new GameWorld();
         GameStore.PlayerLives = lives;
         play.UseSong(Chart(), 10, PlaySceneType.PlayDiamond);
         play.Open(PlaySceneType.PlayDiamond);
@@ -104,7 +104,7 @@ public class InGameDisplayTests
     [Fact]
     public void Restart_spends_a_life_and_reloads_the_same_play_scene()
     {
-        using var play = new PlayWorld();
+        using var play = new GameWorld();
         GameStore.PlayerLives = 3;
         GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
         play.UseSong(Chart(), 10, PlaySceneType.PlayEclipse);
@@ -121,7 +121,7 @@ public class InGameDisplayTests
     [Fact]
     public void Restart_without_lives_only_logs()
     {
-        using var play = new PlayWorld();
+        using var play = new GameWorld();
         GameStore.PlayerLives = 0;
         GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
         play.UseSong(Chart(), 10, PlaySceneType.PlayEclipse);
@@ -162,9 +162,9 @@ public class InGameDisplayTests
 
     private static byte[] Chart() => new MidiChart().Tap(72, 5).Build();
 
-    private static PlayWorld Opened(string title = "Test Song", string artist = "Test Artist")
+    private static GameWorld Opened(string title = "Test Song", string artist = "Test Artist")
     {
-        var play = new PlayWorld();
+        var play = new GameWorld();
         play.UseSong(Chart(), 10, PlaySceneType.PlayCircle, title, artist);
         play.Open(PlaySceneType.PlayCircle);
         return play;

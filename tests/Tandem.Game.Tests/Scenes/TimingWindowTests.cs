@@ -29,7 +29,7 @@ public class TimingWindowTests
     [InlineData(-0.400, 0.6, Outcome.Hit)]
     public void A_press_is_judged_by_its_offset_from_the_arrival(double offset, double holdFor, Outcome expected)
     {
-        using var play = new PlayWorld(frame: 1.0 / 500.0);
+        using var play = new GameWorld(frame: 1.0 / 500.0);
         play.UseSong(new MidiChart().Tap(72, 5).Tap(74, 8).Build(), 12, PlaySceneType.PlayCircle);
         play.Open(PlaySceneType.PlayCircle);
 
@@ -59,7 +59,7 @@ public class TimingWindowTests
         Assert.InRange(PlayTuning.HitWindow, 0.11f, 0.13f);
     }
 
-    private static void Tap(PlayWorld play, double at, double holdFor)
+    private static void Tap(GameWorld play, double at, double holdFor)
     {
         play.StepUntilFrameAt(at);
         play.Keys.Press(Key.A);

@@ -40,7 +40,7 @@ public sealed class AttributionTests
         var platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
         using var world = new World(platform);
         // a whole launch into "Home", with an event or two written
-        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name))!);
+        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));
         Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
         ServicesWorld.WaitForDependencyCheck();
         AnalyticsManager.Instance!.LogWin();

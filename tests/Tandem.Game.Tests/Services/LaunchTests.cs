@@ -7,7 +7,6 @@ using Tandem.Game.Scenes;
 using Tandem.Game.Services;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
-using ScenesPlayWorld = Tandem.Game.Tests.Scenes.PlayWorld;
 
 namespace Tandem.Game.Tests.Services;
 
@@ -25,7 +24,7 @@ public sealed class LaunchTests
         using var world = new World(platform);
         GameStore.PlayerLives = 2;
         GameStore.PlayerLiveConsumedTime = world.WallClock.Now;
-        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name))!);
+        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));
         Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
         ServicesWorld.WaitForDependencyCheck();
         var popup = world.Panels.FindPanel(LivesPopup.PanelName)!;
@@ -48,7 +47,7 @@ public sealed class LaunchTests
     [Fact]
     public void A_play_ending_with_few_lives_after_the_wait_shows_an_interstitial_and_reports_the_win()
     {
-        using var play = new ScenesPlayWorld(autoplay: true);
+        using var play = new GameWorld(autoplay: true);
         GameStore.PlayerLives = 5;
         GameStore.PlayerLiveConsumedTime = play.World.WallClock.Now;
         play.UseSong(new MidiChart().Tap(72, 3.0).Tap(73, 3.5).Build(), 6, PlaySceneType.PlayCircle, title: "Blue Harbour");

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Songs;
 

@@ -1,5 +1,6 @@
 using Tandem.Game.Scenes;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Songs;
 

@@ -4,6 +4,7 @@ using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Songs;
 

@@ -31,11 +31,7 @@ public sealed class PlayWorld : IDisposable
         };
         Platform.ScriptedInput.MousePresent = mousePresent;
 
-        // A new world is a new launch: scene statics left by another test's world must not count.
-        GameManager.Instance = null;
-        NoteReader.Instance = null;
-        MusicNote.CurrentBlueNote = null;
-        MusicNote.CurrentRedNote = null;
+        SceneStatics.Clear();
         World = new World(Platform, fixedSeconds);
         GameServices.Connect(World);
         PlayScenes.Register(World.Scenes);
@@ -109,15 +105,7 @@ public sealed class PlayWorld : IDisposable
 
     public void Dispose()
     {
-        // Scene singletons and note chains are statics: end every object so none of this
-        // world's leftovers counts as existing in the next test's world.
-        foreach (var obj in World.Objects.Where(o => o.Transform.Parent is null).ToList())
-        {
-            World.Destroy(obj);
-        }
-
-        World.Step();
-        World.Dispose();
+        SceneStatics.EndWorld(World);
         try
         {
             Directory.Delete(DataFolder, recursive: true);

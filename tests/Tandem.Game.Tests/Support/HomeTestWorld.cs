@@ -4,13 +4,13 @@ using Tandem.Engine.Logging;
 using Tandem.Game.Common;
 using Tandem.Game.Scenes;
 
-namespace Tandem.Game.Tests.Songs;
+namespace Tandem.Game.Tests.Support;
 
 /// <summary>
 /// A headless game on the shipped resources with its own data folder; <see cref="Restart"/> simulates a new
 /// launch on the same data folder and wall clock.
 /// </summary>
-internal sealed class HomeTestWorld : IDisposable
+public sealed class HomeTestWorld : IDisposable
 {
     private static readonly TimeSpan RealTimeBudget = TimeSpan.FromSeconds(20);
 

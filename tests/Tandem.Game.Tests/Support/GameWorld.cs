@@ -1,32 +1,25 @@
 using Vessmar.Content;
-using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
-using Tandem.Game.Chart;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
-using Tandem.Game.Lives;
 using Tandem.Game.Songs;
 
-namespace Tandem.Game.Tests.Scenes;
+namespace Tandem.Game.Tests.Support;
 
 /// <summary>
-/// A headless world with the game's scenes registered, a song made in code (an encrypted chart in the
+/// A headless world set up by GameSetup as a launch would be (every scene, the service objects, the launch
+/// options' autoplay and headless results), a song made in code (an encrypted chart in the
 /// data folder and a silent clip of a chosen length) and helpers to open and play a play scene.
 /// </summary>
-internal sealed class PlayWorld : IDisposable
+public sealed class GameWorld : IDisposable
 {
     public const string SongKey = "scenes_test_song";
 
-    public PlayWorld(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false)
+    public GameWorld(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false)
     {
-        // Scene singletons outlive a world that is merely dropped; a test's world starts without them.
-        GameManager.Instance = null;
-        NoteReader.Instance = null;
-        MusicNote.CurrentBlueNote = null;
-        MusicNote.CurrentRedNote = null;
-        PlayerLiveManager.Instance = null;
+        SceneStatics.Clear();
         Platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"))
         {
             DeltaTime = frame,
@@ -55,7 +48,7 @@ internal sealed class PlayWorld : IDisposable
     {
         File.WriteAllBytes(Path.Combine(World.DataFolder.Path, SongKey + ".bin"), CryptoHelper.EnCryptContentFile(midi));
         var audio = Path.Combine(World.DataFolder.Path, SongKey + ".mp3");
-        File.WriteAllBytes(audio, SilentMp3(audioSeconds));
+        SilentMp3.Write(audio, audioSeconds);
         var song = new SongLocal
         {
             title = title,
@@ -100,29 +93,9 @@ internal sealed class PlayWorld : IDisposable
 
     public void Dispose()
     {
-        // End every object, so that no scene singleton of this world counts as existing in the next test's.
-        foreach (var obj in World.Objects.Where(o => o.Transform.Parent is null).ToList())
-        {
-            World.Destroy(obj);
-        }
-        World.Step();
-        World.Dispose();
+        SceneStatics.EndWorld(World);
     }
 
     private static MusicNote? Current(Polarity side) =>
         side == Polarity.Positive ? MusicNote.CurrentBlueNote : MusicNote.CurrentRedNote;
-
-    // MPEG-1 layer III frames of 32 kbit/s at 48 kHz: 96 bytes and 24 ms each.
-    private static byte[] SilentMp3(double seconds)
-    {
-        int frames = (int)Math.Ceiling(seconds / 0.024);
-        var bytes = new byte[frames * 96];
-        for (int i = 0; i < frames; i++)
-        {
-            bytes[i * 96] = 0xFF;
-            bytes[i * 96 + 1] = 0xFB;     // MPEG-1, layer III, no CRC
-            bytes[i * 96 + 2] = 0x14;     // 32 kbit/s, 48 kHz, no padding
-        }
-        return bytes;
-    }
 }

@@ -1,12 +1,11 @@
 using Tandem.Engine.UI;
 using Tandem.Game.Menu;
 using Tandem.Game.Scenes;
-using Tandem.Game.Tests.Songs;
 
-namespace Tandem.Game.Tests.Menu;
+namespace Tandem.Game.Tests.Support;
 
 /// <summary>A headless game whose resources hold four shipped records, opened on "Home".</summary>
-internal sealed class HomeFixture : IDisposable
+public sealed class HomeFixture : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tandem-home-" + Guid.NewGuid().ToString("N"));
 

@@ -1,12 +1,12 @@
 using System.Text.Json;
 
-namespace Tandem.Game.Tests.Songs;
+namespace Tandem.Game.Tests.Support;
 
 /// <summary>
 /// A resource folder made in code: the game's settings, shipped song records and bundled host content,
 /// so list order and downloads can be checked against known records.
 /// </summary>
-internal sealed class TestResources
+public sealed class TestResources
 {
     public TestResources(string path)
     {
