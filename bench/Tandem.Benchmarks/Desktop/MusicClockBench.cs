@@ -9,7 +9,7 @@ namespace Tandem.Benchmarks.Desktop;
 
 /// <summary>
 /// The music clock on the real audio device: plays an MP3 through raylib and, every frame, samples the
-/// player's smoothed clock, the position the device hands the clock (placed within the device period)
+/// player's smoothed clock, the position the device hands the clock (estimated from its recent callbacks)
 /// and raylib's raw position against real time. Reports each series' RMS deviation from its
 /// straight-line fit, how unevenly it steps from frame to frame and whether it ever went backwards.
 /// Usage: clock [FILE.mp3] [--fps N] [--seconds S] [--csv FILE]

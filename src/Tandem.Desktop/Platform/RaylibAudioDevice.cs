@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Logging;
+using Tandem.Engine.Timing;
 
 namespace Tandem.Desktop.Platform;
 
@@ -9,14 +10,16 @@ namespace Tandem.Desktop.Platform;
 /// Streams MP3 clips through raylib's audio device. Clips may be loaded on a worker thread, so loading
 /// only checks the file's frames; the raylib stream itself is opened on the main thread when the clip
 /// first plays. Streams never loop: at the end raylib stops them and reports position 0.
-/// A playing clip's position is read once per frame, in <see cref="Update"/>, and placed within the
-/// device period by the time since the device's last callback; it is held for the rest of the frame.
-/// Create it only once the audio device is open.
+/// A playing clip's position is read once per frame, in <see cref="Update"/>: each new device callback
+/// gives a (position, time) pair, and the position handed out is estimated from the recent pairs
+/// (<see cref="StreamPositionEstimator"/>), since the callbacks themselves come at uneven times.
+/// It is held for the rest of the frame. Create the device only once the audio device is open.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly List<RaylibStream> _open = new();
     private readonly List<RaylibStream> _playing = new();
+    private readonly long _epoch = Stopwatch.GetTimestamp();
 
     /// <summary>Starts listening to the open device's callbacks.</summary>
     public RaylibAudioDevice() => MixCallbackClock.Attach();
@@ -49,7 +52,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.StopMusicStream(s.Music);
         Raylib.SetMusicVolume(s.Music, s.Volume);
         Raylib.PlayMusicStream(s.Music);
-        s.Position = 0;
+        s.Restart();
         if (!_playing.Contains(s))
         {
             _playing.Add(s);
@@ -62,6 +65,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (StreamOf(clip) is { IsOpen: true } s)
         {
             Raylib.StopMusicStream(s.Music);
+            s.Restart();
             _playing.Remove(s);
         }
     }
@@ -111,7 +115,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 _playing.RemoveAt(i);
                 continue;
             }
-            s.Position = ReadPosition(s.Music);
+            s.Position = ReadPosition(s);
         }
     }
 
@@ -164,29 +168,31 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return true;
     }
 
-    private static double ReadPosition(Music music)
+    private double ReadPosition(RaylibStream s)
     {
         double played = 0;
-        long stamp = 0;
-        // a callback between the two reads would pair a new position with an old time: read again
+        long stamp = 0, count = 0;
+        // a callback between the reads would pair a new position with an old time: read again
         for (var attempt = 0; attempt < 4; attempt++)
         {
-            var before = MixCallbackClock.Count;
-            played = Raylib.GetMusicTimePlayed(music);
+            count = MixCallbackClock.Count;
+            played = Raylib.GetMusicTimePlayed(s.Music);
             stamp = MixCallbackClock.Stamp;
-            if (MixCallbackClock.Count == before)
+            if (MixCallbackClock.Count == count)
             {
                 break;
             }
         }
-        // while the stream starts up it reports 0 and there is nothing to place yet
-        if (played <= 0 || stamp == 0)
+        // while the stream starts up it reports 0, which says nothing about when it will move
+        if (played > 0 && stamp != 0 && count != s.LastCallback)
         {
-            return played;
+            s.LastCallback = count;
+            s.Estimator.AddUpdate(played, Seconds(stamp));
         }
-        var since = Stopwatch.GetElapsedTime(stamp).TotalSeconds;
-        return played + Math.Clamp(since, 0, MixCallbackClock.Period);
+        return s.Estimator.HasEstimate ? s.Estimator.PositionAt(Seconds(Stopwatch.GetTimestamp())) : played;
     }
+
+    private double Seconds(long timestamp) => (timestamp - _epoch) / (double)Stopwatch.Frequency;
 
     private static RaylibStream? StreamOf(AudioClip clip) => clip.Handle as RaylibStream;
 
@@ -203,5 +209,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public float Volume { get; set; } = 1f;
 
         public double Position { get; set; }
+
+        public StreamPositionEstimator Estimator { get; } = new();
+
+        public long LastCallback { get; set; } = -1;
+
+        public void Restart()
+        {
+            Position = 0;
+            LastCallback = -1;
+            Estimator.Reset();
+        }
     }
 }
