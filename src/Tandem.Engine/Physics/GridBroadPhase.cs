@@ -28,6 +28,7 @@ internal sealed class GridBroadPhase
 
     private readonly int[] _radiusExponents = new int[256];
     private readonly int[] _layerStart = new int[Layers + 1];
+    private readonly uint[] _layerMasks = new uint[Layers];
     private int[] _byLayer = new int[16];
     private CellRange[] _ranges = new CellRange[16];
     private int[] _large = new int[16];
@@ -67,7 +68,7 @@ internal sealed class GridBroadPhase
                 {
                     for (var x = range.MinX; x <= range.MaxX; x++)
                     {
-                        _entries[entryCount++] = new Entry(i, body.Layer, x, y);
+                        _entries[entryCount++] = new Entry(i, body.Layer, x, y, x == range.MinX, y == range.MinY);
                     }
                 }
             }
@@ -76,7 +77,6 @@ internal sealed class GridBroadPhase
 
         SortIntoBuckets(entryCount);
         Span<int> runStart = stackalloc int[Layers + 1];
-        Span<uint> runMask = stackalloc uint[Layers];
         for (var start = 0; start < entryCount;)
         {
             var end = start + 1;
@@ -86,7 +86,7 @@ internal sealed class GridBroadPhase
             }
             if (end - start > 1)
             {
-                PairsInBucket(bodies, _sorted.AsSpan(start, end - start), runStart, runMask, pairs);
+                PairsInBucket(bodies, _sorted.AsSpan(start, end - start), runStart, pairs);
             }
             start = end;
         }
@@ -142,14 +142,18 @@ internal sealed class GridBroadPhase
         return true;
     }
 
-    // a stable counting sort of the body indices by layer, so each cell's entries come in layer order
+    // a stable counting sort of the body indices by layer, so each cell's entries come in layer order;
+    // also the union of each layer's masks
     private void OrderByLayer(ReadOnlySpan<TriggerBody> bodies)
     {
         var start = _layerStart.AsSpan();
         start.Clear();
+        var masks = _layerMasks.AsSpan();
+        masks.Clear();
         foreach (ref readonly var body in bodies)
         {
             start[body.Layer + 1]++;
+            masks[body.Layer] |= body.Mask;
         }
         for (var l = 1; l <= Layers; l++)
         {
@@ -199,30 +203,26 @@ internal sealed class GridBroadPhase
     // share a bucket; a pair is still tested rightly there, as entries keep their own cell.
     private static int Bucket(in Entry entry, int rowStride, int mask) => (entry.X + (entry.Y * rowStride)) & mask;
 
-    private void PairsInBucket(
-        ReadOnlySpan<TriggerBody> bodies, ReadOnlySpan<Entry> entries, Span<int> runStart, Span<uint> runMask, List<BodyPair> pairs)
+    private void PairsInBucket(ReadOnlySpan<TriggerBody> bodies, ReadOnlySpan<Entry> entries, Span<int> runStart, List<BodyPair> pairs)
     {
-        // runs of one layer, with the union of their masks
+        // runs of one layer
         var runs = 0;
         for (var e = 0; e < entries.Length; e++)
         {
             if (e == 0 || entries[e].Layer != entries[e - 1].Layer)
             {
-                runStart[runs] = e;
-                runMask[runs] = 0;
-                runs++;
+                runStart[runs++] = e;
             }
-            runMask[runs - 1] |= bodies[entries[e].Body].Mask;
         }
         runStart[runs] = entries.Length;
 
         for (var ra = 0; ra < runs; ra++)
         {
-            var bitA = 1u << entries[runStart[ra]].Layer;
+            int layerA = entries[runStart[ra]].Layer;
             for (var rb = ra; rb < runs; rb++)
             {
-                var bitB = 1u << entries[runStart[rb]].Layer;
-                if ((runMask[ra] & bitB) == 0 || (runMask[rb] & bitA) == 0)
+                int layerB = entries[runStart[rb]].Layer;
+                if ((_layerMasks[layerA] & (1u << layerB)) == 0 || (_layerMasks[layerB] & (1u << layerA)) == 0)
                 {
                     continue;
                 }
@@ -232,8 +232,9 @@ internal sealed class GridBroadPhase
                     for (var f = ra == rb ? e + 1 : runStart[rb]; f < runStart[rb + 1]; f++)
                     {
                         ref readonly var b = ref entries[f];
-                        // the same cell (not another hashed alike), and the lowest one both cover
-                        if (a.X == b.X && a.Y == b.Y && IsLowestSharedCell(a.Body, b.Body, a.X, a.Y))
+                        // The same cell (not another hashed alike), and the lowest cell both cover: as both
+                        // cover this one, it is the lowest when on each axis it is the first of one of them.
+                        if (a.X == b.X && a.Y == b.Y && ((a.Firsts | b.Firsts) == Entry.BothFirsts))
                         {
                             ref readonly var bodyA = ref bodies[a.Body];
                             ref readonly var bodyB = ref bodies[b.Body];
@@ -246,13 +247,6 @@ internal sealed class GridBroadPhase
                 }
             }
         }
-    }
-
-    private bool IsLowestSharedCell(int i, int j, int x, int y)
-    {
-        ref readonly var a = ref _ranges[i];
-        ref readonly var b = ref _ranges[j];
-        return Math.Max(a.MinX, b.MinX) == x && Math.Max(a.MinY, b.MinY) == y;
     }
 
     private void EnsureBodies(int n)
@@ -277,13 +271,27 @@ internal sealed class GridBroadPhase
         }
     }
 
-    // one body in one cell
-    private readonly struct Entry(int body, int layer, int x, int y)
+    // one body in one cell, and whether the cell is the body's first on each axis
+    private readonly struct Entry
     {
-        public readonly int Body = body;
-        public readonly int Layer = layer;
-        public readonly int X = x;
-        public readonly int Y = y;
+        public const byte FirstX = 1;
+        public const byte FirstY = 2;
+        public const byte BothFirsts = FirstX | FirstY;
+
+        public readonly int Body;
+        public readonly int X;
+        public readonly int Y;
+        public readonly byte Layer;
+        public readonly byte Firsts;
+
+        public Entry(int body, int layer, int x, int y, bool firstX, bool firstY)
+        {
+            Body = body;
+            X = x;
+            Y = y;
+            Layer = (byte)layer;
+            Firsts = (byte)((firstX ? FirstX : 0) | (firstY ? FirstY : 0));
+        }
     }
 
     private struct CellRange

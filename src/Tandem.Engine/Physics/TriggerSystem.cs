@@ -16,6 +16,8 @@ internal sealed class TriggerSystem
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
     private CircleCollider[] _live = new CircleCollider[16];
+    private GameObject[] _liveObjects = new GameObject[16];
+    private int[] _liveIds = new int[16];
     private readonly List<BodyPair> _overlaps = new();
     private int[] _firstStart = new int[17];
     private int[] _seconds = new int[16];
@@ -78,6 +80,8 @@ internal sealed class TriggerSystem
             var size = Math.Max(_colliders.Count, _bodies.Length * 2);
             _bodies = new TriggerBody[size];
             _live = new CircleCollider[size];
+            _liveObjects = new GameObject[size];
+            _liveIds = new int[size];
         }
         var n = 0;
         foreach (var c in _colliders)
@@ -93,12 +97,15 @@ internal sealed class TriggerSystem
                 continue;
             }
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
-            _live[n++] = c;
+            _live[n] = c;
+            _liveObjects[n] = c.GameObject;
+            _liveIds[n++] = c.Id;
         }
         // no stale reference keeps a destroyed collider alive
         if (n < _liveCount)
         {
             Array.Clear(_live, n, _liveCount - n);
+            Array.Clear(_liveObjects, n, _liveCount - n);
         }
         _liveCount = n;
         return n;
@@ -141,13 +148,11 @@ internal sealed class TriggerSystem
                 continue;
             }
             partners.Sort();
-            var a = _live[i];
             foreach (var j in partners)
             {
-                var b = _live[j];
-                if (a.GameObject != b.GameObject)
+                if (_liveObjects[i] != _liveObjects[j])
                 {
-                    _pairs.Add(new TriggerPair(a, b));
+                    _pairs.Add(new TriggerPair(_live[i], _live[j], _liveIds[i], _liveIds[j]));
                 }
             }
         }
@@ -222,15 +227,9 @@ internal readonly struct TriggerBody
 internal readonly record struct BodyPair(int A, int B);
 
 /// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
-internal readonly struct TriggerPair
+internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer, int olderId, int newerId)
 {
-    public readonly long Key;
-    public readonly CircleCollider A;
-    public readonly CircleCollider B;
-
-    public TriggerPair(CircleCollider x, CircleCollider y)
-    {
-        (A, B) = x.Id < y.Id ? (x, y) : (y, x);
-        Key = ((long)A.Id << 32) | (uint)B.Id;
-    }
+    public readonly long Key = ((long)olderId << 32) | (uint)newerId;
+    public readonly CircleCollider A = older;
+    public readonly CircleCollider B = newer;
 }
