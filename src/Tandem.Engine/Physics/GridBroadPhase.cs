@@ -30,7 +30,7 @@ internal sealed class GridBroadPhase
     private readonly int[] _layerStart = new int[Layers + 1];
     private readonly uint[] _layerMasks = new uint[Layers];
     private int[] _byLayer = new int[16];
-    private CellRange[] _ranges = new CellRange[16];
+    private int[] _largeRank = new int[16]; // a body's place in the list of large bodies, or -1
     private int[] _large = new int[16];
     private Entry[] _entries = new Entry[64];
     private Entry[] _sorted = new Entry[64];
@@ -55,9 +55,10 @@ internal sealed class GridBroadPhase
             var i = _byLayer[k];
             ref readonly var body = ref bodies[i];
             var range = CellRange.Of(body, inverseSide);
+            _largeRank[i] = -1;
             if (range.MaxX - range.MinX >= MaxSpan || range.MaxY - range.MinY >= MaxSpan)
             {
-                range.LargeRank = largeCount;
+                _largeRank[i] = largeCount;
                 _large[largeCount++] = i;
             }
             else
@@ -72,7 +73,6 @@ internal sealed class GridBroadPhase
                     }
                 }
             }
-            _ranges[i] = range;
         }
 
         SortIntoBuckets(entryCount);
@@ -97,7 +97,7 @@ internal sealed class GridBroadPhase
             for (var j = 0; j < n; j++)
             {
                 // two large bodies meet once, from the earlier of them in the list
-                var rank = _ranges[j].LargeRank;
+                var rank = _largeRank[j];
                 if (j != i && (rank < 0 || rank > l) && bodies[i].LayersMeet(bodies[j]) && bodies[i].Overlaps(bodies[j]))
                 {
                     pairs.Add(new BodyPair(i, j));
@@ -255,7 +255,7 @@ internal sealed class GridBroadPhase
         {
             var size = Math.Max(n, _byLayer.Length * 2);
             _byLayer = new int[size];
-            _ranges = new CellRange[size];
+            _largeRank = new int[size];
             _large = new int[size];
         }
     }
@@ -300,7 +300,6 @@ internal sealed class GridBroadPhase
         public int MinY;
         public int MaxX;
         public int MaxY;
-        public int LargeRank; // its place in the list of large bodies, or -1
 
         // The box is widened by a few units in the last place, so that rounding never leaves two
         // overlapping circles without a shared cell.
@@ -314,7 +313,6 @@ internal sealed class GridBroadPhase
                 MinY = Cell((c.Y - reach) * inverseSide),
                 MaxX = Cell((c.X + reach) * inverseSide),
                 MaxY = Cell((c.Y + reach) * inverseSide),
-                LargeRank = -1,
             };
         }
 
