@@ -36,9 +36,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     {
         DataPath = dataPath;
         ResourcesPath = resourcesPath;
-        // raylib goes on after a failed start and crashes at the first drawing call: stop before that
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayProbe.HasDisplay())
         {
             throw new NoDisplayException();
         }
