@@ -81,7 +81,7 @@ public class LoadSong : Component
         var key = songKey ?? string.Empty;
         if (key.Length == 0)
         {
-            return Refuse("Enter the song's key: its name on the content host");
+            return Refuse("Please enter the song's key");
         }
 
         if (!CustomSongsFile.IsPlainFileName(key))

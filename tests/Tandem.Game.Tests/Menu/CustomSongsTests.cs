@@ -41,7 +41,7 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "Title", "60", "Enter the song's key")]
+    [InlineData("", "Title", "60", "enter the song's key")]
     [InlineData("../a", "Title", "60", "The key")]
     [InlineData("a\\b", "Title", "60", "The key")]
     [InlineData("..", "Title", "60", "The key")]
