@@ -66,6 +66,9 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public bool QuitRequested => false;
 
+    /// <summary>Whether the pretend window has the focus (tests take it away).</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <inheritdoc />
     public double NextFrameDelta()
     {
