@@ -38,6 +38,9 @@ public interface IPlatform
     /// <summary>True once the platform wants to close (window closed).</summary>
     bool QuitRequested { get; }
 
+    /// <summary>An environment variable (the settings' overrides), or null when it is not set.</summary>
+    string? GetEnvironmentVariable(string name) => Environment.GetEnvironmentVariable(name);
+
     /// <summary>The length of the frame about to run; may wait for the next frame.</summary>
     double NextFrameDelta();
 }

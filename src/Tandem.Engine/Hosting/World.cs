@@ -24,6 +24,9 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
+    // How many slots exist in the process (slot keys are static; their values live in each world).
+    private static int _slotCount;
+
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private readonly List<GameObject> _pendingDestroy = new();
@@ -33,6 +36,8 @@ public sealed partial class World : IDisposable
     private readonly InputState _inputState = new();
     private readonly SemaphoreSlim _backgroundSignal = new(0);
     private readonly List<Component> _deferredAwake = new();
+    private readonly Lock _slotsLock = new();
+    private object?[] _slots = [];
     private int _templateDepth;
     private int _backgroundInFlight;
     private bool _anyDestroyed;
@@ -48,7 +53,7 @@ public sealed partial class World : IDisposable
         Input = new GameInput(_inputState);
         Audio = platform.Audio;
         Resources = new Resources(platform.ResourcesPath, Logger, Audio);
-        Settings = new Settings(Resources.FullPath(Settings.FileName));
+        Settings = new Settings(Resources.FullPath(Settings.FileName), platform.GetEnvironmentVariable);
         Preferences = new Preferences(DataFolder.Combine(Preferences.FileName), Logger);
         Scenes = new SceneManager(this);
         Camera = new Camera();
@@ -228,6 +233,33 @@ public sealed partial class World : IDisposable
         if (_current == this)
         {
             _current = null;
+        }
+    }
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    // Boxes are made once per world and slot; a value may be written from a worker thread (through the box).
+    internal TBox SlotBox<TBox>(int index, Func<TBox> create) where TBox : class
+    {
+        var slots = Volatile.Read(ref _slots);
+        if (index < slots.Length && slots[index] is TBox box)
+        {
+            return box;
+        }
+        lock (_slotsLock)
+        {
+            if (index >= _slots.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, _slotCount)];
+                _slots.CopyTo(grown, 0);
+                Volatile.Write(ref _slots, grown);
+            }
+            if (_slots[index] is not TBox made)
+            {
+                made = create();
+                _slots[index] = made;
+            }
+            return made;
         }
     }
 

@@ -1,5 +1,6 @@
 using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
 using Tandem.Game.Services;
@@ -18,8 +19,14 @@ public class GameManager : Component
 
     public const int MaxPerfectStreak = 10;
 
+    private static readonly WorldSlot<GameManager?> _instance = new();
+
     /// <summary>The controller of the current play scene.</summary>
-    public static GameManager? Instance;
+    public static GameManager? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     // Scene wiring.
     internal NoteSpawner _noteSpawnerBlue = null!;

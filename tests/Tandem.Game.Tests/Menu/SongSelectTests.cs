@@ -10,30 +10,30 @@ using Tandem.Game.Tests.Support;
 namespace Tandem.Game.Tests.Menu;
 
 /// <summary>Preview and play from the home scene's entries, with downloads from a loopback content host.</summary>
-public sealed class SongSelectTests : IAsyncLifetime
+public sealed class SongSelectTests : IDisposable
 {
     private readonly HomeFixture _home = new();
     private readonly string _content = Path.Combine(Path.GetTempPath(), "tandem-host-" + Guid.NewGuid().ToString("N"));
-    private ContentServer? _server;
+    private readonly ContentServer _server;
 
     private World World => _home.Game.World;
 
     private GameObject ProgressPanel => World.Find("ProgressPanel")!;
 
-    public async Task InitializeAsync()
+    public SongSelectTests()
     {
         Directory.CreateDirectory(_content);
-        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.bin"), new byte[2048]);
-        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.mp3"), SilentMp3.Frames(4000));
-        _server = await ContentServer.StartAsync(new ContentServerOptions(_content, "http://127.0.0.1:0"));
+        File.WriteAllBytes(Path.Combine(_content, "hard_one.bin"), new byte[2048]);
+        File.WriteAllBytes(Path.Combine(_content, "hard_one.mp3"), SilentMp3.Frames(4000));
+        _server = LoopbackHost.Serve(_content);
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
         _home.OpenHome();
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         _home.Dispose();
-        await _server!.DisposeAsync();
+        LoopbackHost.Stop(_server);
         Directory.Delete(_content, true);
     }
 

@@ -19,9 +19,8 @@ public sealed class AttributionTests
     public void The_sdk_gets_the_key_then_the_app_id_then_starts_with_the_key_and_the_receiver(string? keyVariable,
         string? appIdVariable, string expectedKey, string expectedAppId)
     {
-        using var env = new EnvironmentScope(("TANDEM_ATTRIBUTION_KEY", keyVariable),
-            ("TANDEM_ATTRIBUTION_APP_ID", appIdVariable));
-        using var game = new ServicesWorld();
+        using var game = new ServicesWorld(environment: [("TANDEM_ATTRIBUTION_KEY", keyVariable),
+            ("TANDEM_ATTRIBUTION_APP_ID", appIdVariable)]);
 
         Assert.Equal(["key " + expectedKey, "app " + expectedAppId, $"init {expectedKey} AttributionManager"],
             game.Attribution.Calls);
@@ -35,9 +34,9 @@ public sealed class AttributionTests
     public void The_key_appears_in_no_log_line_no_label_and_no_file_of_the_data_folder(string? keyVariable,
         string expectedLine)
     {
-        using var env = new EnvironmentScope(("TANDEM_ATTRIBUTION_KEY", keyVariable));
         var key = keyVariable ?? ShippedKey;
         var platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
+        platform.Environment["TANDEM_ATTRIBUTION_KEY"] = keyVariable;
         using var world = new World(platform);
         // a whole launch into "Home", with an event or two written
         world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));

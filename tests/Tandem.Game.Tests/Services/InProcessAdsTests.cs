@@ -17,8 +17,7 @@ public sealed class InProcessAdsTests
     public void Placements_get_ready_after_loading_unless_ads_are_off_or_the_game_id_is_not_seven_digits(string? ads,
         string? gameId, bool expectReady)
     {
-        using var env = new EnvironmentScope(("TANDEM_ADS", ads), ("TANDEM_ADS_GAME_ID", gameId));
-        using var game = new ServicesWorld(scriptedAds: false);
+        using var game = new ServicesWorld(scriptedAds: false, environment: [("TANDEM_ADS", ads), ("TANDEM_ADS_GAME_ID", gameId)]);
         var sdk = (InProcessAdvertisingSdk)ServiceSdks.Advertising(game.World);
 
         game.StepUntilRealTime(InProcessAdvertisingSdk.InterstitialLoadSeconds - 0.25);

@@ -12,12 +12,16 @@ namespace Tandem.Game.Tests.Services;
 internal sealed class ServicesWorld : IDisposable
 {
     public ServicesWorld(float waitTime = AdsManager.DefaultWaitTime, bool scriptedAds = true,
-        bool scriptedAnalytics = true, bool createServices = true)
+        bool scriptedAnalytics = true, bool createServices = true, params (string Name, string? Value)[] environment)
     {
         Platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"))
         {
             DeltaTime = 0.125,
         };
+        foreach (var (name, value) in environment)
+        {
+            Platform.Environment[name] = value;
+        }
         World = new World(Platform);
         Ads.Clock = () => World.Time.RealTimeSinceStartup;
         ServiceSdks.Use(World, scriptedAds ? Ads : null, scriptedAnalytics ? Analytics : null, Attribution);

@@ -19,7 +19,6 @@ public sealed class GameWorld : IDisposable
 
     public GameWorld(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false)
     {
-        SceneStatics.Clear();
         Platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"))
         {
             DeltaTime = frame,
@@ -93,7 +92,7 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        SceneStatics.EndWorld(World);
+        WorldEnd.Run(World);
     }
 
     private static MusicNote? Current(Polarity side) =>

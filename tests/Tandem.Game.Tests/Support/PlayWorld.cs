@@ -31,7 +31,6 @@ public sealed class PlayWorld : IDisposable
         };
         Platform.ScriptedInput.MousePresent = mousePresent;
 
-        SceneStatics.Clear();
         World = new World(Platform, fixedSeconds);
         GameServices.Connect(World);
         PlayScenes.Register(World.Scenes);
@@ -105,7 +104,7 @@ public sealed class PlayWorld : IDisposable
 
     public void Dispose()
     {
-        SceneStatics.EndWorld(World);
+        WorldEnd.Run(World);
         try
         {
             Directory.Delete(DataFolder, recursive: true);
