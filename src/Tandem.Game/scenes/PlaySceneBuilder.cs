@@ -138,6 +138,7 @@ public static class PlaySceneBuilder
 
         var trigger = obj.AddComponent<CircleCollider>();
         trigger.Radius = PlayTuning.StationRadius;
+        PlayLayers.AsCatcher(trigger, side);
 
         var station = obj.AddComponent<PlayerActivator>();
         station._polarity = side;
