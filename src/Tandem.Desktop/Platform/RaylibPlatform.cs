@@ -117,6 +117,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <inheritdoc />
     public bool QuitRequested => Raylib.WindowShouldClose();
 
+    /// <inheritdoc />
+    public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
     /// <summary>The previous frame's EndDrawing already waited for the display and polled the window.</summary>
     public double NextFrameDelta()
     {
