@@ -24,6 +24,8 @@ internal static partial class DisplayProbe
         }
         try
         {
+            // the window system calls it too; it must come before any other call into the X library
+            XInitThreads();
             var display = XOpenDisplay(name);
             if (display == IntPtr.Zero)
             {
@@ -37,6 +39,9 @@ internal static partial class DisplayProbe
             return true;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
