@@ -49,6 +49,9 @@ public class GameManager : Component
     internal int _perfectNotes;
     internal float _tolerance = 0.1f;
 
+    /// <summary>The play's counts as they stand.</summary>
+    public PlayResults Results => new(_gameState, Score, _consumedNotes, _perfectNotes, _wrongNotes, _perfectStreak);
+
     protected override void Start()
     {
         if (!Instance.Exists())
