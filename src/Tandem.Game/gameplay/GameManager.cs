@@ -49,8 +49,31 @@ public class GameManager : Component
     internal int _perfectNotes;
     internal float _tolerance = 0.1f;
 
-    /// <summary>The play's counts as they stand.</summary>
-    public PlayResults Results => new(_gameState, Score, _consumedNotes, _perfectNotes, _wrongNotes, _perfectStreak);
+    // Beyond the design's counters: the longest run of perfect hits (not capped) and the pause.
+    private int _perfectRun;
+    private int _longestPerfectRun;
+    private bool _paused;
+
+    /// <summary>True while the play is paused: the music and the notes hold and nothing is judged.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Whether the play has begun and not yet ended.</summary>
+    public bool IsPlaying => _gameState == GameState.Playing;
+
+    /// <summary>Whether the play has ended.</summary>
+    public bool HasEnded => _gameState == GameState.Ended;
+
+    /// <summary>The music player of the play (its clip and clock).</summary>
+    public AudioPlayer MusicPlayer => _musicPlayer;
+
+    /// <summary>The play's counts so far.</summary>
+    public PlayResults Results => new(_consumedNotes, _perfectNotes, _wrongNotes, Score, _longestPerfectRun);
+
+    /// <summary>Raised once the play has ended, with its results, before the results panel shows them.</summary>
+    public event Action<PlayResults>? Ended;
+
+    /// <summary>Raised on every hit, perfect or not, with the side (for the hit sound).</summary>
+    public event Action<Polarity>? NoteHit;
 
     protected override void Start()
     {
@@ -71,9 +94,40 @@ public class GameManager : Component
         _musicPlayer.Play();
     }
 
+    /// <summary>
+    /// Pauses or resumes a running play. Paused, the music holds where it is and engine time stands still, so
+    /// notes, bullets and contacts freeze with it; resumed, both go on from the same moment.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused || (paused && _gameState != GameState.Playing))
+        {
+            return;
+        }
+        _paused = paused;
+        Time.TimeScale = paused ? 0 : 1;
+        if (paused)
+        {
+            _musicPlayer.Pause();
+        }
+        else
+        {
+            _musicPlayer.Resume();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // a play left while paused must not leave the next scene frozen
+        if (_paused)
+        {
+            Time.TimeScale = 1;
+        }
+    }
+
     protected override void Update()
     {
-        if (_gameState != GameState.Playing)
+        if (_gameState != GameState.Playing || _paused)
         {
             return;
         }
@@ -111,12 +165,15 @@ public class GameManager : Component
     /// <summary>A bullet of side <paramref name="notePolarity"/> hit a note.</summary>
     public void NoteSuccess(Polarity notePolarity, bool perfect)
     {
-        if (_gameState != GameState.Playing)
+        if (_gameState != GameState.Playing || _paused)
         {
             return;
         }
 
         _consumedNotes++;
+        _perfectRun = perfect ? _perfectRun + 1 : 0;
+        _longestPerfectRun = Math.Max(_longestPerfectRun, _perfectRun);
+        NoteHit?.Invoke(notePolarity);
         if (perfect)
         {
             _perfectNotes++;
@@ -148,12 +205,13 @@ public class GameManager : Component
     /// <summary>A miss; counted only while playing and after the play's first hit.</summary>
     public void IncreaseWrong()
     {
-        if (_gameState != GameState.Playing || _consumedNotes == 0)
+        if (_gameState != GameState.Playing || _paused || _consumedNotes == 0)
         {
             return;
         }
 
         _perfectStreak = 0;
+        _perfectRun = 0;
         _wrongNotes++;
         _inGameUiManager.UpdateMiss();
     }
@@ -161,8 +219,10 @@ public class GameManager : Component
     /// <summary>Ends the play: stops the music, shows the results, then asks for an ad and reports the outcome.</summary>
     public void EndGame()
     {
+        SetPaused(false);
         _gameState = GameState.Ended;
         _musicPlayer.Stop();
+        Ended?.Invoke(Results);
         _inGameUiManager.ShowEndInfo(_consumedNotes, _wrongNotes, _perfectNotes, Score);
         if (AdsManager.Instance.Exists())
         {

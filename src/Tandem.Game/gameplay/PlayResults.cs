@@ -1,12 +1,15 @@
-using Tandem.Game.Common;
-
 namespace Tandem.Game.Gameplay;
 
-/// <summary>What a play has counted so far; at its end, what the results panel shows.</summary>
-/// <param name="State">Where the play stands.</param>
-/// <param name="Score">Points, hold bonuses included.</param>
-/// <param name="Hits">Notes taken.</param>
-/// <param name="PerfectHits">Notes taken wholly inside the bullet.</param>
-/// <param name="Misses">Releases without a hit and notes that passed untaken, from the first hit on.</param>
-/// <param name="PerfectStreak">Perfect hits in a row, capped.</param>
-public readonly record struct PlayResults(GameState State, int Score, int Hits, int PerfectHits, int Misses, int PerfectStreak);
+/// <summary>The counts of one play: hits (perfect or plain), perfect hits, counted misses, score and the
+/// longest run of perfect hits.</summary>
+public readonly record struct PlayResults(int Hits, int Perfect, int Misses, int Score, int LongestPerfectRun)
+{
+    /// <summary>Hits that were not perfect.</summary>
+    public int Plain => Hits - Perfect;
+
+    /// <summary>Whole percent of hits among hits and misses, truncated; 0 when there were neither.</summary>
+    public int Accuracy => Hits + Misses <= 0 ? 0 : Hits * 100 / (Hits + Misses);
+
+    /// <summary>The play's grade.</summary>
+    public Grade Grade => Grades.Of(this);
+}

@@ -67,11 +67,11 @@ public class NoteReaderTests
         var manager = play.StartPlay(play.Song(noteFile, 3));
 
         Assert.Empty(play.Queue);
-        Assert.Equal(GameState.Playing, manager.Results.State);
+        Assert.True(manager.IsPlaying);
         var error = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Error);
         Assert.StartsWith("Error:" + message, error.Text);
 
-        play.StepUntil(() => manager.Results.State == GameState.Ended, 5, "the end of the music");
+        play.StepUntil(() => manager.HasEnded, 5, "the end of the music");
         Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play won"));
     }
 

@@ -43,7 +43,7 @@ public class BulletTests
         Assert.True(older.Success);
         Assert.True(newer.Active);
         Assert.False(newer.Success);
-        Assert.Equal((1, 1), (manager.Results.Hits, manager.Results.PerfectHits));
+        Assert.Equal((1, 1), (manager.Results.Hits, manager.Results.Perfect));
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public class BulletTests
         Press(play, Key.A);
 
         Assert.Equal(1, manager.Results.Hits);
-        Assert.Equal(perfect ? 1 : 0, manager.Results.PerfectHits);
+        Assert.Equal(perfect ? 1 : 0, manager.Results.Perfect);
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public class BulletTests
         Assert.NotNull(note);
         Assert.False(note.Exists());
         Assert.Equal(credited, note._bonusHoldDuration, 2f * (float)TestGame.PlayStep);
-        Assert.Equal((1, 0), (manager.Results.Hits, manager.Results.PerfectHits));
+        Assert.Equal((1, 0), (manager.Results.Hits, manager.Results.Perfect));
         Assert.Equal(1 + 1, manager.Score);
     }
 

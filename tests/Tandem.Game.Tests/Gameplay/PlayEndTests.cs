@@ -15,7 +15,7 @@ public class PlayEndTests
         var manager = play.StartPlay(song);
         Assert.NotEmpty(play.Queue);
 
-        play.StepUntil(() => manager.Results.State == GameState.Ended, song.Music!.Length + 5, "the end of the play");
+        play.StepUntil(() => manager.HasEnded, song.Music!.Length + 5, "the end of the play");
 
         Assert.Equal((0, 0), (manager.Score, manager.Results.Misses));
         Assert.True(play.World.Logger.Contains(LogLevel.Info, "Copy Notes from the asset..."));
@@ -35,14 +35,14 @@ public class PlayEndTests
 
         play.StepUntil(() => play.Queue.Count == 0, 5, "the chart being used up");
         var playingFrames = 0;
-        while (manager.Results.State == GameState.Playing && play.World.Time.Time < 20)
+        while (manager.IsPlaying && play.World.Time.Time < 20)
         {
             Assert.True(music.IsPlaying);
             play.Step();
             playingFrames++;
         }
 
-        Assert.Equal(GameState.Ended, manager.Results.State);
+        Assert.True(manager.HasEnded);
         Assert.False(music.IsPlaying);
         Assert.True(music.Time > 7.9f, "the music played out");
         Assert.True(playingFrames > 100);

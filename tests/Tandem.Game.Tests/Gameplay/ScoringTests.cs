@@ -25,10 +25,10 @@ public class ScoringTests
         }
 
         Assert.Equal(score, manager.Score);
-        Assert.Equal(streak, manager.Results.PerfectStreak);
+        Assert.Equal(streak, manager._perfectStreak);
         Assert.Equal(misses, manager.Results.Misses);
         Assert.Equal(events.Count(e => e != 'm'), manager.Results.Hits);
-        Assert.Equal(events.Count(e => e == 'P'), manager.Results.PerfectHits);
+        Assert.Equal(events.Count(e => e == 'P'), manager.Results.Perfect);
     }
 
     [Theory]
@@ -64,7 +64,7 @@ public class ScoringTests
         Report(manager, 'm');
         manager.BonusScore(Polarity.Positive, 1f);
 
-        Assert.Equal(GameState.Ended, manager.Results.State);
+        Assert.True(manager.HasEnded);
         Assert.Equal((1, 0, 2 + 2), (manager.Results.Hits, manager.Results.Misses, manager.Score));
     }
 
@@ -86,7 +86,7 @@ public class ScoringTests
 
         presser.Run(13);
 
-        Assert.Equal((12, 11, 0), (manager.Results.Hits, manager.Results.PerfectHits, manager.Results.Misses));
+        Assert.Equal((12, 11, 0), (manager.Results.Hits, manager.Results.Perfect, manager.Results.Misses));
         Assert.Equal(65 + 11 + 1, manager.Score);
         Assert.Empty(play.Notes);
     }

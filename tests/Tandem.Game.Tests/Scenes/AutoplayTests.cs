@@ -31,7 +31,7 @@ public class AutoplayTests
 
         var manager = play.Manager;
         Assert.Equal(times.Length, manager.Results.Hits);
-        Assert.Equal(times.Length, manager.Results.PerfectHits);
+        Assert.Equal(times.Length, manager.Results.Perfect);
         Assert.Equal(0, manager.Results.Misses);
         Assert.Equal(PerfectRunScore(times.Length), manager.Score);
         Assert.Equal($"Score: {manager.Score}", play.Display.TextPlayInfoScore.Text);
@@ -48,7 +48,7 @@ public class AutoplayTests
 
         Assert.NotNull(play.World.Find("TapTutorialTap"));
         Assert.True(play.PlayToEnd());
-        Assert.Equal(4, play.Manager.Results.PerfectHits);
+        Assert.Equal(4, play.Manager.Results.Perfect);
         Assert.Equal(0, play.Manager.Results.Misses);
         Assert.Equal(2 + 3 + 4 + 5 + 4, play.Manager.Score);
     }
@@ -88,7 +88,7 @@ public class AutoplayTests
         Assert.True(play.PlayToEnd());
 
         // hits score 2, 3, 4, 5, 6; the holds (hit at streaks 2 and 4) pay 3 and 5
-        Assert.Equal(5, play.Manager.Results.PerfectHits);
+        Assert.Equal(5, play.Manager.Results.Perfect);
         Assert.Equal(0, play.Manager.Results.Misses);
         Assert.Equal(2 + 3 + 4 + 5 + 6 + 3 + 5, play.Manager.Score);
     }
@@ -109,7 +109,7 @@ public class AutoplayTests
 
         Assert.True(play.PlayToEnd());
 
-        Assert.Equal(4, play.Manager.Results.PerfectHits);
+        Assert.Equal(4, play.Manager.Results.Perfect);
         Assert.Equal(0, play.Manager.Results.Misses);
         // the hold, cut a moment short for the next press, still pays its full bonus of 2
         Assert.Equal(2 + 3 + 4 + 5 + 2, play.Manager.Score);
@@ -128,10 +128,10 @@ public class AutoplayTests
 
         play.Display.ButtonRestart.Click();
         Assert.True(play.World.StepUntil(() => GameManager.Instance != first && GameManager.Instance.Exists()
-            && GameManager.Instance!.Results.State == GameState.Playing, 2));
+            && GameManager.Instance!.IsPlaying, 2));
         Assert.True(play.PlayToEnd());
 
-        Assert.Equal(4, play.Manager.Results.PerfectHits);
+        Assert.Equal(4, play.Manager.Results.Perfect);
         Assert.Equal(0, play.Manager.Results.Misses);
     }
 

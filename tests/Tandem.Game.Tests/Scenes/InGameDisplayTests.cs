@@ -147,17 +147,32 @@ public class InGameDisplayTests
     }
 
     [Fact]
-    public void Escape_leaves_a_play_for_the_song_menu_before_its_end()
+    public void Escape_pauses_a_play_and_its_song_menu_leaves_without_a_result()
     {
         using var play = Opened();
         play.World.StepSeconds(1);
 
         play.Input.Press(Engine.Input.Key.Escape);
         play.World.StepFrames(3);
+        Assert.True(play.Manager.IsPaused);
+        play.World.Find("ButtonPauseSongMenu")!.GetComponent<Engine.UI.Button>()!.Click();
+        play.World.StepFrames(3);
 
         Assert.Equal("Home", play.World.Scenes.ActiveSceneName);
         // left, not ended: no result was reported
-        Assert.DoesNotContain(play.World.Logger.Lines, l => l.Text.StartsWith("Play ", StringComparison.Ordinal));
+        Assert.DoesNotContain(play.World.Logger.Lines, l => l.Text is "Play won" || l.Text.StartsWith("Play failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Escape_on_the_results_panel_goes_back_to_the_song_menu()
+    {
+        using var play = Opened();
+        Assert.True(play.PlayToEnd());
+
+        play.Input.Press(Engine.Input.Key.Escape);
+        play.World.StepFrames(3);
+
+        Assert.Equal("Home", play.World.Scenes.ActiveSceneName);
     }
 
     private static byte[] Chart() => new MidiChart().Tap(72, 5).Build();

@@ -1,3 +1,4 @@
+using Tandem.Engine.Physics;
 using Tandem.Engine.UI;
 using System.Numerics;
 using Tandem.Game.Common;
@@ -40,6 +41,40 @@ public class PlaySceneLayoutTests
             else
             {
                 Assert.True(at.X > 0f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_note_meets_only_the_station_and_bullets_of_its_side()
+    {
+        using var play = TestGame.ForLaunch();
+        play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, PlaySceneType.PlayCircleOverlap);
+        play.Open(PlaySceneType.PlayCircleOverlap);
+
+        var far = new Vector3(100f, 100f, 0f);
+        var colliders = new List<(string Kind, Polarity Side, CircleCollider Collider)>();
+        foreach (var (spawnerName, stationName, side) in new[]
+                 {
+                     ("NoteSpawnerBlue", "StationPositive", Polarity.Positive),
+                     ("NoteSpawnerRed", "StationNegative", Polarity.Negative),
+                 })
+        {
+            var station = play.World.Find(stationName)!;
+            var note = play.World.Find(spawnerName)!.GetComponent<NoteSpawner>()!.MusicNoteTemplate;
+            var bullet = station.GetComponent<PlayerActivator>()!._bulletTemplate;
+            colliders.Add(("station", side, station.GetComponent<CircleCollider>()!));
+            colliders.Add(("bullet", side, bullet.Instantiate(play.World, far).GetComponent<CircleCollider>()!));
+            colliders.Add(("note", side, note.Instantiate(play.World, far).GetComponent<CircleCollider>()!));
+            colliders.Add(("note", side, note.Instantiate(play.World, far).GetComponent<CircleCollider>()!));
+        }
+
+        foreach (var a in colliders)
+        {
+            foreach (var b in colliders.Where(b => b.Collider != a.Collider))
+            {
+                var meet = a.Side == b.Side && (a.Kind == "note") != (b.Kind == "note");
+                Assert.True(meet == CircleCollider.LayersMeet(a.Collider, b.Collider), $"{a.Kind} {a.Side} and {b.Kind} {b.Side}");
             }
         }
     }

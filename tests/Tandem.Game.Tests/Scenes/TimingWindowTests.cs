@@ -35,7 +35,7 @@ public class TimingWindowTests
 
         // The first note is taken cleanly so that misses count from then on.
         Tap(play, play.ArrivalOfJustLaunched(play.NextNote(Polarity.Positive)), 0.1);
-        Assert.Equal(1, play.Manager.Results.PerfectHits);
+        Assert.Equal(1, play.Manager.Results.Perfect);
 
         var note = play.NextNote(Polarity.Positive);
         Tap(play, play.ArrivalOfJustLaunched(note) + offset, holdFor);
@@ -43,7 +43,7 @@ public class TimingWindowTests
 
         var manager = play.Manager;
         var actual = manager.Results.Hits == 2
-            ? manager.Results.PerfectHits == 2 ? Outcome.Perfect : Outcome.Hit
+            ? manager.Results.Perfect == 2 ? Outcome.Perfect : Outcome.Hit
             : Outcome.Miss;
         Assert.Equal(expected, actual);
         if (expected == Outcome.Miss)

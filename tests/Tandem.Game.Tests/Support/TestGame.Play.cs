@@ -146,7 +146,7 @@ public sealed partial class TestGame
         }
     }
 
-    private static bool IsPlaying() => GameManager.Instance.Exists() && GameManager.Instance!.Results.State == GameState.Playing;
+    private static bool IsPlaying() => GameManager.Instance.Exists() && GameManager.Instance!.IsPlaying;
 
     private static MusicNote? Current(Polarity side) =>
         side == Polarity.Positive ? MusicNote.CurrentBlueNote : MusicNote.CurrentRedNote;
