@@ -48,7 +48,10 @@ public sealed partial class World : IDisposable
         _current = this;
         Platform = platform;
         DataFolder = new DataFolder(platform.DataPath);
-        Logger = new Logger(DataFolder.Combine("tandem.log"), platform.EchoLog);
+        Logger = new Logger(DataFolder.Combine("tandem.log"), platform.EchoLog)
+        {
+            ErrorSink = (text, exception) => Error?.Invoke(new WorldError(text, exception)),
+        };
         Time = new FrameTime(platform.RealTime, fixedDeltaTime);
         Input = new GameInput(_inputState);
         Audio = platform.Audio;
@@ -103,6 +106,17 @@ public sealed partial class World : IDisposable
 
     /// <summary>The panel navigator.</summary>
     public PanelNavigator Panels { get; }
+
+    /// <summary>
+    /// The error funnel: raised for every error line of this world's log and for every exception that the
+    /// engine caught so that the game goes on (in a frame callback, a task, a timer, a tween's completion,
+    /// a click, a trigger contact, a scene build, a main-thread hand-off or background work). May be raised
+    /// on a worker thread (background work logs from there).
+    /// </summary>
+    public event Action<WorldError>? Error;
+
+    /// <summary>Logs "<paramref name="what"/> failed: ..." as an error and raises <see cref="Error"/> with the exception.</summary>
+    public void ReportException(string what, Exception exception) => Logger.Error($"{what} failed: {exception}", exception);
 
     /// <summary>True once <see cref="RequestQuit"/> was called.</summary>
     public bool QuitRequested { get; private set; }
@@ -200,7 +214,7 @@ public sealed partial class World : IDisposable
             }
             catch (Exception e)
             {
-                Post(() => Logger.Error($"Background work failed: {e}"));
+                Post(() => ReportException("Background work", e));
             }
             finally
             {

@@ -10,13 +10,13 @@ public sealed class EmbeddedContentHostTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tandem-embedded-" + Guid.NewGuid().ToString("N"));
     private readonly byte[] _audio = SilentMp3.Frames(200);
-    private HomeTestWorld? _game;
+    private TestGame? _game;
 
     public EmbeddedContentHostTests()
     {
         var resources = new TestResources(Path.Combine(_root, "resources"))
             .HostContent("bundled_song", [1, 2, 3, 4], _audio);
-        _game = new HomeTestWorld(Path.Combine(_root, "data"), resourcesPath: resources.Path);
+        _game = TestGame.ForHome(Path.Combine(_root, "data"), resourcesPath: resources.Path);
     }
 
     public void Dispose()

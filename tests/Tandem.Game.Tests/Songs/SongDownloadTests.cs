@@ -24,11 +24,11 @@ public sealed class SongDownloadTests : IDisposable
     private readonly byte[] _notes = Enumerable.Range(0, 300).Select(i => (byte)i).ToArray();
     private readonly byte[] _audio = SilentMp3.Frames(2500);
     private ContentServer? _server;
-    private HomeTestWorld? _game;
+    private TestGame? _game;
 
     private string ContentFolder => Path.Combine(_root, "content");
 
-    private HomeTestWorld Game => _game!;
+    private TestGame Game => _game!;
 
     public SongDownloadTests()
     {
@@ -36,7 +36,7 @@ public sealed class SongDownloadTests : IDisposable
         File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".bin"), _notes);
         File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".mp3"), _audio);
         _server = LoopbackHost.Serve(ContentFolder);
-        _game = new HomeTestWorld(Path.Combine(_root, "data"));
+        _game = TestGame.ForHome(Path.Combine(_root, "data"));
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
     }
 
