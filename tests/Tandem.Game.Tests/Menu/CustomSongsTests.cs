@@ -87,7 +87,7 @@ public sealed class CustomSongsTests : IDisposable
         _home.OpenHome();
         Field("InputTitle").Text = "No key yet";
 
-        _home.Game.World.Find("ButtonSave")!.GetComponent<Engine.UI.Button>()!.Click();
+        _home.World.Find("ButtonSave")!.GetComponent<Engine.UI.Button>()!.Click();
 
         Assert.Equal("No key yet", Field("InputTitle").Text);
         Assert.False(File.Exists(_home.CustomSongsPath));
@@ -101,14 +101,14 @@ public sealed class CustomSongsTests : IDisposable
         _home.OpenHome();
 
         Assert.True(_home.List.SaveSong("dup", "New", "C", "7", "PlayDiamond"));
-        _home.Game.World.Step();
+        _home.World.Step();
 
         Assert.Equal("dup\tNew\tC\t7\tPlayDiamond\nkeep\tKeep\tB\t6\tPlaySquare\nbroken line\n", File.ReadAllText(_home.CustomSongsPath));
         Assert.Equal([("dup", "New", 7), ("keep", "Keep", 6)],
             _home.Entries.Skip(4).Select(e => (e.song!.songKey, e.song.title, e.song.duration)));
         Assert.Equal("New", Label(_home.Entries[4].GameObject, "TextTitle"));
         Assert.Contains("Updated", _home.Text("FormMessage").Text);
-        Assert.Equal(["CustomSongs.txt"], Directory.GetFiles(_home.Game.DataPath, "CustomSongs*").Select(Path.GetFileName));
+        Assert.Equal(["CustomSongs.txt"], Directory.GetFiles(_home.DataPath, "CustomSongs*").Select(Path.GetFileName));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class CustomSongsTests : IDisposable
 
         Assert.Equal(4, _home.Entries.Count);
         Assert.Contains("could not be saved", _home.Text("FormMessage").Text);
-        Assert.Empty(Directory.GetFiles(_home.Game.DataPath, "CustomSongs*"));
+        Assert.Empty(Directory.GetFiles(_home.DataPath, "CustomSongs*"));
     }
 
     [Fact]
@@ -130,10 +130,10 @@ public sealed class CustomSongsTests : IDisposable
         File.WriteAllText(_home.CustomSongsPath, "gone\tGone\tA\t5\tPlayCircle\nstays\tStays\tB\t6\tPlaySquare\n");
         foreach (var file in new[] { "gone.mp3", "gone.bin", "stays.mp3", "stays.bin" })
         {
-            File.WriteAllBytes(Path.Combine(_home.Game.DataPath, file), [1, 2, 3]);
+            File.WriteAllBytes(Path.Combine(_home.DataPath, file), [1, 2, 3]);
         }
         _home.OpenHome();
-        var world = _home.Game.World;
+        var world = _home.World;
         var entry = _home.Entry("Gone");
         var popup = world.Find(RemoveSongPopup.PanelName)!;
         Assert.False(_home.Entry("Opening Song").IsCustom);
@@ -154,7 +154,7 @@ public sealed class CustomSongsTests : IDisposable
         Assert.Equal("stays\tStays\tB\t6\tPlaySquare\n", File.ReadAllText(_home.CustomSongsPath));
         Assert.Equal(["Opening Song", "Short One", "Long One", "Hard One", "Stays"], _home.Entries.Select(e => e.song!.title));
         Assert.Equal(["stays.bin", "stays.mp3"],
-            Directory.GetFiles(_home.Game.DataPath, "*.*").Select(Path.GetFileName).Where(f => f!.StartsWith("gone") || f.StartsWith("stays")).Order());
+            Directory.GetFiles(_home.DataPath, "*.*").Select(Path.GetFileName).Where(f => f!.StartsWith("gone") || f.StartsWith("stays")).Order());
         Assert.False(_home.List.RemoveSong(_home.Entry("Opening Song")));
 
         _home.OpenHome();
@@ -168,7 +168,7 @@ public sealed class CustomSongsTests : IDisposable
         _home.OpenHome();
         var entry = _home.Entry("Gone");
         GameStore.SongToPlay = entry.song!;
-        _home.Game.World.Find(SongSelect.MusicInfoName)!.GetComponent<MainSongPreview>()!.PreviewSong();
+        _home.World.Find(SongSelect.MusicInfoName)!.GetComponent<MainSongPreview>()!.PreviewSong();
         Assert.Equal("Gone", _home.Text("MusicInfoTitle").Text);
 
         Assert.True(_home.List.RemoveSong(entry));
