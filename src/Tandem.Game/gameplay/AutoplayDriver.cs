@@ -20,6 +20,7 @@ public class AutoplayDriver : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(Autoplay).Check();
         Autoplay.Reset();
         var keys = new KeyBindings(World.Preferences);
         Autoplay.UseKeys(First(keys, KeyAction.Blue, Key.PadLeftShoulder), First(keys, KeyAction.Red, Key.PadRightShoulder));

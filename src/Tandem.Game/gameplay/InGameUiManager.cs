@@ -3,6 +3,7 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
 
@@ -39,6 +40,9 @@ public class InGameUiManager : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(TextTitle).Has(TextArtist).Has(TextScore).Has(TextInfoTitle).Has(TextInfoArtist)
+            .Has(TextPlayInfoPerfect).Has(TextPlayInfoMiss).Has(TextPlayInfoSuccessRate).Has(TextPlayInfoScore)
+            .Has(TextPopup).Has(ButtonRestart).Has(PanelEndGame).Has(AnimatorPopupText).Check();
         PanelEndGame.Transform.LocalScale = Vector3.Zero;
         var song = GameStore.SongToPlay;
         TextTitle.Text = song.title;
