@@ -15,6 +15,7 @@ public static class LaunchOptionsParser
           --autoplay            the game plays the chart by itself
           --headless            no window or sound; 60 simulated frames a second, as fast as possible
           --quit-after SECONDS  exit after this much engine time
+          --frame-step SECONDS  every frame advances engine time by exactly this much (repeatable runs)
           --screenshot FILE     write the last frame to a PNG file before quitting
           --touch               mouse presses act as touches
           --help                show this text
@@ -56,7 +57,7 @@ public static class LaunchOptionsParser
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     break;
-                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after":
+                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after" or "--frame-step":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -92,6 +93,15 @@ public static class LaunchOptionsParser
                 return true;
             case "--screenshot":
                 options = options with { Screenshot = value };
+                return true;
+            case "--frame-step":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var step)
+                    || !double.IsFinite(step) || step <= 0)
+                {
+                    error = $"--frame-step needs a positive number of seconds, not {value}";
+                    return false;
+                }
+                options = options with { FrameStep = step };
                 return true;
             default:
                 if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
