@@ -16,8 +16,14 @@ public sealed class FrameTime
     /// <summary>Engine seconds since the world started, at this frame.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Length of this frame in seconds.</summary>
+    /// <summary>Length of this frame in seconds: the music's advance while a player paces time, else the platform's frame.</summary>
     public double DeltaTime { get; private set; }
+
+    /// <summary>Length of this frame as the platform measured it, whatever paces time.</summary>
+    public double UnscaledDeltaTime { get; private set; }
+
+    /// <summary>The platform's frames added up: engine time as it would run if nothing paced it.</summary>
+    public double UnscaledTime { get; private set; }
 
     /// <summary>Length of one fixed step in seconds (at most 10 ms so that judgement is fine).</summary>
     public double FixedDeltaTime { get; set; }
@@ -40,11 +46,20 @@ public sealed class FrameTime
     /// <summary><see cref="FixedDeltaTime"/> as a float.</summary>
     public float FixedDeltaTimeF => (float)FixedDeltaTime;
 
-    internal void BeginFrame(double delta)
+    // Real time is read first, so the music clocks can be read against it before the delta is fixed.
+    internal double ReadRealTime()
+    {
+        var previous = _realTimeAtFrame;
+        _realTimeAtFrame = _realTime.Seconds;
+        return Math.Max(0, _realTimeAtFrame - previous);
+    }
+
+    internal void BeginFrame(double delta, double unscaledDelta)
     {
         DeltaTime = delta;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
         Time += delta;
         FrameCount++;
-        _realTimeAtFrame = _realTime.Seconds;
     }
 }

@@ -100,6 +100,26 @@ public class MusicNote : Component
         Active = true;
     }
 
+    /// <summary>
+    /// The note was due <paramref name="late"/> seconds before this frame's clock reading (launches land on
+    /// whole frames, and a backlog waits its turn): its travel starts that far in, so that it still reaches
+    /// its station when its chart time is heard. Call in the frame of the launch.
+    /// </summary>
+    public void StartLate(double late)
+    {
+        // the tween step of this frame still adds this frame's delta
+        var delay = Time.DeltaTime - late;
+        _scaleSq.SetDelay(delay);
+        _scaleTrailSq.SetDelay(delay);
+        _moveSq.SetDelay(delay);
+    }
+
+    /// <summary>
+    /// Seconds from the note's arrival at its station to where it stands now: negative while it is on its
+    /// way, positive once past. A bullet reads it as the hit's timing.
+    /// </summary>
+    public float ArrivalOffset => (float)_moveSq.Elapsed - _durationToBeat;
+
     /// <summary>Taken by a bullet: stops where it is.</summary>
     public void Hit()
     {
