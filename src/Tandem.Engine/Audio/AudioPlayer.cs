@@ -52,7 +52,7 @@ public sealed class AudioPlayer : Component
     public double Offset { get; set; }
 
     /// <summary>
-    /// While set, each frame of the world lasts as long as this clock advanced (from 0 up to one second),
+    /// While set, each frame of the world lasts as long as this clock advanced (from 0 up to two seconds),
     /// rather than the platform's frame: everything that runs on frame time (tweens, fixed steps, timers)
     /// then keeps to the music, also through a stall, and holds while the music holds.
     /// </summary>

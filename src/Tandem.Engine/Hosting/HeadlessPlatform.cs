@@ -86,8 +86,11 @@ public sealed class HeadlessPlatform : IPlatform
         if (StallAt is { } at && _frameTime + DeltaTime >= at)
         {
             StallAt = null;
-            delta = Math.Min(DeltaTime + StallSeconds, Math.Max(DeltaTime, MaxStalledFrame));
-            ManualRealTime.Advance(DeltaTime + StallSeconds);
+            var stalled = DeltaTime + StallSeconds;
+            delta = Math.Min(stalled, Math.Max(DeltaTime, MaxStalledFrame));
+            // the device plays on through the part of the stall that the frame is cut short of
+            Audio.Update(stalled - delta);
+            ManualRealTime.Advance(stalled);
         }
         else
         {

@@ -10,7 +10,7 @@ public sealed partial class World
     private const int MaxFixedStepsPerFrame = 25;
 
     // a music clock that leaps further than this (a device glitch) does not drag the frame along
-    private const double MaxPacedDelta = 1.0;
+    private const double MaxPacedDelta = 2.0;
     private Drawable[] _drawOrder = new Drawable[64];
     private double _fixedAccumulator;
 
@@ -25,8 +25,8 @@ public sealed partial class World
     {
         _current = this;
         var frame = Platform.NextFrameDelta();
-        // the device plays on in real time, also through a frame that the platform cuts short
-        Audio.Update(Time.ReadRealTime());
+        Time.ReadRealTime();
+        Audio.Update(frame);
         var dt = frame;
         foreach (var player in AudioPlayers)
         {

@@ -47,12 +47,7 @@ public sealed class FrameTime
     public float FixedDeltaTimeF => (float)FixedDeltaTime;
 
     // Real time is read first, so the music clocks can be read against it before the delta is fixed.
-    internal double ReadRealTime()
-    {
-        var previous = _realTimeAtFrame;
-        _realTimeAtFrame = _realTime.Seconds;
-        return Math.Max(0, _realTimeAtFrame - previous);
-    }
+    internal void ReadRealTime() => _realTimeAtFrame = _realTime.Seconds;
 
     internal void BeginFrame(double delta, double unscaledDelta)
     {

@@ -2,7 +2,6 @@ using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Game.Common;
-using Tandem.Game.Scenes;
 
 namespace Tandem.Game.Gameplay;
 
@@ -59,19 +58,10 @@ public class AutoplayDriver : Component
         }
         while (_fresh.TryPop(out var note))
         {
-            var at = Autoplay.Heard ? note.NoteTime : ArrivalTime(note);
+            var at = Autoplay.Heard ? note.NoteTime : note.ArrivalTime;
             Autoplay.Schedule(side, at, note.IsHold ? note._holdDuration : 0f);
             lastPlanned = note;
         }
         return lastPlanned;
-    }
-
-    // The note's position reflects the tweens up to the last frame; this frame's step still moves it.
-    private double ArrivalTime(MusicNote note)
-    {
-        float travelled = PathMath.DistanceAlong(note.MovePoints, note.Transform.LocalPosition);
-        float speed = PathMath.Length(note.MovePoints) / (2f * note._durationToBeat);
-        double elapsed = travelled / speed;
-        return Time.Time - Time.DeltaTime + (note._durationToBeat - elapsed);
     }
 }

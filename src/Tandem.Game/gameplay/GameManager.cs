@@ -179,7 +179,7 @@ public class GameManager : Component
     public void EndGame()
     {
         _gameState = GameState.Ended;
-        _musicPlayer.PacesTime = true;
+        _musicPlayer.PacesTime = false;
         _musicPlayer.Stop();
         _inGameUiManager.ShowTimingResults(Timing);
         _inGameUiManager.ShowEndInfo(_consumedNotes, _wrongNotes, _perfectNotes, Score);

@@ -39,6 +39,9 @@ public class MusicNote : Component
     internal float _durationToBeat;
     internal float _holdDuration;
     internal float _bonusHoldDuration;
+
+    /// <summary>Engine time at which the travel began (the tween step of the launch frame adds that frame's delta).</summary>
+    internal double _launchedAt;
     public Vector3[] MovePoints = [];
     private Sequence _scaleSq = null!;
     private Sequence _scaleTrailSq = null!;
@@ -86,6 +89,7 @@ public class MusicNote : Component
         MovePoints = points;
         Transform.LocalScale = Vector3.Zero;
         _durationToBeat = d;
+        _launchedAt = Time.Time - Time.DeltaTime;
 
         _scaleSq.Append(Transform.ScaleTo(_scaleAtBeat, d));
         _scaleSq.Append(Transform.ScaleTo(0f, d));
@@ -109,10 +113,14 @@ public class MusicNote : Component
     {
         // the tween step of this frame still adds this frame's delta
         var delay = Time.DeltaTime - late;
+        _launchedAt = Time.Time - late;
         _scaleSq.SetDelay(delay);
         _scaleTrailSq.SetDelay(delay);
         _moveSq.SetDelay(delay);
     }
+
+    /// <summary>Engine time at which the note reaches its station.</summary>
+    public double ArrivalTime => _launchedAt + _durationToBeat;
 
     /// <summary>
     /// Seconds from the note's arrival at its station to where it stands now: negative while it is on its
