@@ -26,6 +26,7 @@ public static class Session
         var stallAt = options.Headless ? null : options.StallAt;
         while (!world.QuitRequested && !world.Platform.QuitRequested)
         {
+            // frame time, so that a paused play still ends a scripted run
             if (options.QuitAfter is { } limit && world.Time.UnscaledTime >= limit)
             {
                 break;

@@ -44,7 +44,8 @@ public sealed partial class World
         _inputState.BeginFrame();
         Platform.Input.Poll(_inputState);
 
-        RunFixedSteps(dt);
+        // fixed steps and tweens run on engine time, which a time scale of 0 freezes; the device keeps real time
+        RunFixedSteps(Time.DeltaTime);
 
         Ui.ProcessPointer();
         StartAndUpdate();
@@ -53,7 +54,7 @@ public sealed partial class World
         Scenes.Process();
         ResumeTasks();
 
-        Tweens.Advance(this, dt);
+        Tweens.Advance(this, Time.DeltaTime);
         RunTimers();
         SampleTrails();
 
@@ -73,7 +74,7 @@ public sealed partial class World
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of the platform's frames have passed
-    /// (engine time, unless a music clock paces it and holds).</summary>
+    /// (engine time, unless a pause or a held music clock stops it).</summary>
     public void StepSeconds(double seconds)
     {
         var end = Time.UnscaledTime + seconds - 1e-9;
@@ -85,7 +86,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of the platform's
-    /// frames pass. While background work is in flight each frame first waits (up to a few real seconds) for it,
+    /// frames pass (so a paused world still runs out). While background work is in flight each frame first waits (up to a few real seconds) for it,
     /// so downloads finish within a test's engine-time budget. Returns whether the condition held.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
@@ -184,7 +185,7 @@ public sealed partial class World
         catch (Exception e)
         {
             var name = which == 0 ? "Start" : which == 1 ? "Update" : "FixedUpdate";
-            Logger.Error($"{c.GetType().Name}.{name} on {c.GameObject.Name} failed: {e}");
+            ReportException($"{c.GetType().Name}.{name} on {c.GameObject.Name}", e);
         }
     }
 
@@ -198,7 +199,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"Main-thread callback failed: {e}");
+                ReportException("Main-thread callback", e);
             }
         }
         for (var i = 0; i < WebRequests.Count; i++)
@@ -232,7 +233,7 @@ public sealed partial class World
         var count = _timers.Count;
         for (var i = 0; i < count; i++)
         {
-            _timers[i].Advance(Time.Time, Logger);
+            _timers[i].Advance(Time.Time, this);
         }
         _timers.RemoveAll(static t => t.IsDone || (t.Owner is not null && t.Owner.IsDestroyed));
     }
@@ -287,7 +288,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"{c.GetType().Name}.OnDestroy on {obj.Name} failed: {e}");
+                ReportException($"{c.GetType().Name}.OnDestroy on {obj.Name}", e);
             }
         }
         foreach (var child in obj.Transform.ChildList)

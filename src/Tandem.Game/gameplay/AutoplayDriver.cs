@@ -1,7 +1,9 @@
 using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
+using Tandem.Engine.Input;
 using Tandem.Game.Common;
+using Tandem.Game.Settings;
 
 namespace Tandem.Game.Gameplay;
 
@@ -33,6 +35,8 @@ public class AutoplayDriver : Component
             Autoplay.Timeline = null;
         }
         Autoplay.Reset();
+        var keys = new KeyBindings(World.Preferences);
+        Autoplay.UseKeys(First(keys, KeyAction.Blue, Key.PadLeftShoulder), First(keys, KeyAction.Red, Key.PadRightShoulder));
     }
 
     /// <summary>The time of <paramref name="player"/>'s clip that is being heard now: its device position less
@@ -43,6 +47,9 @@ public class AutoplayDriver : Component
     /// <summary>The device's whole output latency: what it reports and, on the headless device, what it hides.</summary>
     public static double WholeLatency(IAudioDevice device) =>
         device is SilentAudioDevice silent ? silent.HeardLatency : device.OutputLatency;
+
+    private static Key First(KeyBindings keys, KeyAction side, Key fallback) =>
+        keys.KeysOf(side) is { Count: > 0 } bound ? bound[0] : fallback;
 
     protected override void Update()
     {

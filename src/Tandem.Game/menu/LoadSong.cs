@@ -12,8 +12,7 @@ namespace Tandem.Game.Menu;
 /// </summary>
 public class LoadSong : Component
 {
-    private static readonly Dictionary<string, Song> _shipped = new();
-    private static World? _shippedWorld;
+    private static readonly WorldSlot<Dictionary<string, Song>> _shipped = new(_ => new());
 
     private Template? _songSelectTemplate;
     private string _location = "SongInstances";
@@ -117,18 +116,13 @@ public class LoadSong : Component
     // audio streams of shipped songs are opened once, not on every visit).
     private Song? Shipped(string resourcePath)
     {
-        if (!ReferenceEquals(_shippedWorld, World))
-        {
-            _shipped.Clear();
-            _shippedWorld = World;
-        }
-
-        if (!_shipped.TryGetValue(resourcePath, out var record))
+        var shipped = _shipped.In(World);
+        if (!shipped.TryGetValue(resourcePath, out var record))
         {
             record = SongCatalog.Load(resourcePath);
             if (record is not null)
             {
-                _shipped[resourcePath] = record;
+                shipped[resourcePath] = record;
             }
         }
 

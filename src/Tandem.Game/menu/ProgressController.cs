@@ -1,4 +1,5 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 
 namespace Tandem.Game.Menu;
@@ -6,7 +7,14 @@ namespace Tandem.Game.Menu;
 /// <summary>The download panel: the progress of a download, or an apology when it failed.</summary>
 public class ProgressController : Component
 {
-    public static ProgressController? Instance;
+    private static readonly WorldSlot<ProgressController?> _instance = new();
+
+    /// <summary>The one in the current world, or null.</summary>
+    public static ProgressController? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     private GameObject? _progressBar;
     private UiElement? _progressMask;

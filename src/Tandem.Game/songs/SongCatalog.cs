@@ -14,13 +14,13 @@ public static class SongCatalog
     public const string Folder = "SongInstances";
     public const string DefaultSongPath = "SongInstances/1.Opening_Song";
 
-    private static readonly Dictionary<string, Func<Song>> _kinds = new()
+    private static readonly WorldSlot<Dictionary<string, Func<Song>>> _kinds = new(_ => new()
     {
         ["SongLocal"] = () => new SongLocal(),
-    };
+    });
 
     /// <summary>Makes records whose "kind" is <paramref name="kind"/> with <paramref name="create"/>.</summary>
-    public static void RegisterKind(string kind, Func<Song> create) => _kinds[kind] = create;
+    public static void RegisterKind(string kind, Func<Song> create) => _kinds.Value[kind] = create;
 
     /// <summary>The record at a resource path, or null (with a log line) when it is missing or malformed.</summary>
     public static Song? Load(string resourcePath)
@@ -67,7 +67,7 @@ public static class SongCatalog
     private static Song? FromJson(JsonElement root, string resourcePath)
     {
         var kind = Text(root, "kind") ?? "SongLocal";
-        if (!_kinds.TryGetValue(kind, out var create))
+        if (!_kinds.Value.TryGetValue(kind, out var create))
         {
             Log.Warning("Song record " + resourcePath + " has the unknown kind " + kind);
             return null;

@@ -17,7 +17,7 @@ public class NoteReaderTests
             .Note(74, 3072, 768)                // 0.75 s
             .Note(65, 0, 6144)                  // in no band, so Easy's; ends last, at 6 s
             .Tap(60, 4.0).Tap(100, 4.5);        // other difficulties
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(chart, 10));
 
         var records = play.Queue.Select(r => (r.Time, r.Length, r.NoteNumber, r.IsLong, r.Index, r.NoteCount)).ToList();
@@ -36,7 +36,7 @@ public class NoteReaderTests
     [Fact]
     public void Reading_again_starts_from_an_empty_queue_and_reads_the_file_named_after_the_key()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(72, 5.0).Tap(73, 6.0), 10, key: "odd key 1%"));
         var reader = NoteReader.Instance!;
         var first = reader.NoteSet;
@@ -46,7 +46,7 @@ public class NoteReaderTests
 
         Assert.NotSame(first, reader.NoteSet);
         Assert.Equal(2, reader.NoteSet.Count);
-        Assert.Equal(play.DataFolder + "/odd key 1%.bin", reader.NoteFilePath);
+        Assert.Equal(play.DataPath + "/odd key 1%.bin", reader.NoteFilePath);
     }
 
     public static TheoryData<string, byte[]> Unreadable => new()
@@ -62,22 +62,24 @@ public class NoteReaderTests
     public void An_unreadable_note_file_leaves_an_empty_queue_and_an_error_line_and_the_music_still_plays(
         string message, byte[] noteFile)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
+        play.ExpectError("Error:" + message);
         var manager = play.StartPlay(play.Song(noteFile, 3));
 
         Assert.Empty(play.Queue);
-        Assert.Equal(GameState.Playing, manager._gameState);
+        Assert.True(manager.IsPlaying);
         var error = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Error);
         Assert.StartsWith("Error:" + message, error.Text);
 
-        play.StepUntil(() => manager._gameState == GameState.Ended, 5, "the end of the music");
+        play.StepUntil(() => manager.HasEnded, 5, "the end of the music");
         Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play won"));
     }
 
     [Fact]
     public void The_content_library_warning_about_empty_content_reaches_the_engine_log()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
+        play.ExpectError("Error:MIDI file is empty");
         play.StartPlay(play.Song(CryptoHelper.EnCryptContentFile([]), 3));
 
         var warning = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Warning);

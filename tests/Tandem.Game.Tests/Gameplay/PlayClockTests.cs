@@ -22,7 +22,7 @@ public class PlayClockTests
     [InlineData(120, 250)]
     public void A_note_reaches_its_station_as_its_chart_time_is_heard(int latencyMs, int offsetMs)
     {
-        using var play = new PlayWorld(frameSeconds: 1.0 / 1000);
+        using var play = TestGame.ForPlay(frameSeconds: 1.0 / 1000);
         play.Platform.SilentAudio.OutputLatency = latencyMs / 1000.0;
         GameStore.AudioOffset = offsetMs;
 
@@ -39,7 +39,7 @@ public class PlayClockTests
     [InlineData(60, 1000)]
     public void After_a_stall_every_note_still_arrives_within_5_ms_of_its_heard_time(int offsetMs, int stallMs)
     {
-        using var play = new PlayWorld(frameSeconds: 1.0 / 60);
+        using var play = TestGame.ForPlay(frameSeconds: 1.0 / 60);
         GameStore.AudioOffset = offsetMs;
         // mid-song, with notes on their way and one passing its station
         play.Platform.StallAt = 3.0;
@@ -54,7 +54,7 @@ public class PlayClockTests
     [Fact]
     public void A_change_of_the_audio_offset_moves_the_next_notes_at_once()
     {
-        using var play = new PlayWorld(frameSeconds: 1.0 / 1000);
+        using var play = TestGame.ForPlay(frameSeconds: 1.0 / 1000);
         play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(74, 7.0), 9));
         play.StepUntil(() => play.Notes.Any(), what: "the first launch");
         GameStore.AudioOffset = 80;
@@ -66,7 +66,7 @@ public class PlayClockTests
 
     private const float PlayTuningSpeed = Game.Scenes.PlayTuning.NoteSpeed;
 
-    private static List<Arrival> Arrivals(PlayWorld play, double heardLatency)
+    private static List<Arrival> Arrivals(TestGame play, double heardLatency)
     {
         var chart = new MidiChart();
         for (var i = 0; i < _chart.Length; i++)
@@ -80,7 +80,7 @@ public class PlayClockTests
     // Steps to the end of the chart, noting for each note the heard time at which its travel reached the
     // station (the frame's heard time less how far the note has passed it) and its distance from the
     // station then.
-    private static List<Arrival> Record(PlayWorld play, double heardLatency)
+    private static List<Arrival> Record(TestGame play, double heardLatency)
     {
         var clip = play.Manager._musicPlayer.Clip!;
         var seen = new HashSet<MusicNote>();

@@ -10,11 +10,11 @@ public class SongRecordTests
     [Fact]
     public void A_record_caches_its_files_in_the_data_folder_under_its_key()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var song = new SongLocal { songKey = "abc" };
 
-        Assert.Equal(play.DataFolder + "/abc.bin", song.GetNoteDataPath());
-        Assert.Equal(play.DataFolder + "/abc.mp3", song.GetSongPath());
+        Assert.Equal(play.DataPath + "/abc.bin", song.GetNoteDataPath());
+        Assert.Equal(play.DataPath + "/abc.mp3", song.GetSongPath());
         Assert.Equal(PlaySceneType.PlayCircle, song.scene);
     }
 
@@ -35,7 +35,7 @@ public class SongRecordTests
     [Fact]
     public void The_default_shipped_record_is_a_local_song_with_its_clip_and_note_asset()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
 
         var song = Assert.IsType<SongLocal>(SongCatalog.Load(SongCatalog.DefaultSongPath));
 
@@ -50,7 +50,7 @@ public class SongRecordTests
     [Fact]
     public void A_local_song_copies_its_note_asset_once_and_then_uses_the_copy()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var song = play.Song([1, 2, 3], 3);
         var path = song.GetNoteDataPath();
         var results = new List<string>();
@@ -66,7 +66,7 @@ public class SongRecordTests
         Assert.Equal(1, lines.Count(l => l == "Local notes have been used"));
     }
 
-    private static void RunToEnd(PlayWorld play, Song song, List<string> results)
+    private static void RunToEnd(TestGame play, Song song, List<string> results)
     {
         var task = play.World.StartTask(song.ResolveData(
             ok => results.Add(ok ? "true" : "false"),

@@ -33,6 +33,14 @@ public sealed class TestResources
             ["songKey"] = key,
             ["difficulty"] = difficulty,
         };
+        if (kind == "SongLocal")
+        {
+            // a shipped song carries its note file (the stand-in play scenes never read it)
+            Directory.CreateDirectory(System.IO.Path.Combine(Path, "Notes"));
+            File.WriteAllBytes(System.IO.Path.Combine(Path, "Notes", key + ".bytes"), [1, 2, 3]);
+            record["notes"] = "Notes/" + key;
+        }
+
         File.WriteAllText(System.IO.Path.Combine(Path, "SongInstances", name + ".json"), JsonSerializer.Serialize(record));
         return this;
     }
