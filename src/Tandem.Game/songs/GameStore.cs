@@ -14,6 +14,9 @@ public static class GameStore
     public const string PlayerLivesKey = "PlayerLives";
     public const string PlayerLiveConsumedTimeKey = "PlayerLiveConsumedTime";
 
+    /// <summary>The most lives a player can have; a stored count above it (or below 0) is clamped when read.</summary>
+    public const int MaxPlayerLives = 10;
+
     /// <summary>Invariant general date and time, without fractions or zone.</summary>
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
 
@@ -22,7 +25,7 @@ public static class GameStore
     // A new world is a new launch: the chosen song does not carry over to it.
     private static World? _songWorld;
 
-    /// <summary>The song of the next play; the shipped default until something sets it.</summary>
+    /// <summary>The song of the next play; the shipped default (the song list's own record) until something sets it.</summary>
     public static Song SongToPlay
     {
         get
@@ -30,7 +33,7 @@ public static class GameStore
             var world = World.Current;
             if (_songToPlay is null || !ReferenceEquals(_songWorld, world))
             {
-                _songToPlay = SongCatalog.Load(SongCatalog.DefaultSongPath);
+                _songToPlay = SongCatalog.Shipped(SongCatalog.DefaultSongPath);
                 _songWorld = world;
             }
 
@@ -51,7 +54,7 @@ public static class GameStore
 
     public static int PlayerLives
     {
-        get => Prefs.HasKey(PlayerLivesKey) ? Prefs.GetInt(PlayerLivesKey) : 10;
+        get => Prefs.HasKey(PlayerLivesKey) ? Math.Clamp(Prefs.GetInt(PlayerLivesKey), 0, MaxPlayerLives) : MaxPlayerLives;
         set => Prefs.SetInt(PlayerLivesKey, value);
     }
 

@@ -18,20 +18,6 @@ public class SongRecordTests
         Assert.Equal(PlaySceneType.PlayCircle, song.scene);
     }
 
-    [Theory]
-    [InlineData("abc", true)]
-    [InlineData("", true)]
-    [InlineData("a b#c%", true)]
-    [InlineData("..x", true)]
-    [InlineData(".", false)]
-    [InlineData("..", false)]
-    [InlineData("../a", false)]
-    [InlineData("a\\b", false)]
-    public void A_key_must_be_a_plain_file_name(string key, bool valid)
-    {
-        Assert.Equal(valid, Song.IsValidKey(key));
-    }
-
     [Fact]
     public void The_default_shipped_record_is_a_local_song_with_its_clip_and_note_asset()
     {
@@ -41,7 +27,7 @@ public class SongRecordTests
 
         Assert.Equal(PlaySceneType.PlayCircleOverlap, song.scene);
         Assert.False(string.IsNullOrEmpty(song.title));
-        Assert.True(Song.IsValidKey(song.songKey));
+        Assert.True(Vessmar.Data.SongKey.IsValid(song.songKey));
         Assert.NotNull(song.Music);
         Assert.NotEmpty(song.NotesAsset!.Bytes);
         Assert.Contains(SongCatalog.LoadAll(), s => s.songKey == song.songKey);
