@@ -56,24 +56,36 @@ public abstract class Song
     {
         Problem = SongProblem.None;
         Cancel = cancel;
-        var audioReady = false;
+        var finished = false;
+
+        // Called by the audio step when it ends, so the caller hears in the same frame (and order) as the step
+        // reports; or here, when the notes step has already failed.
+        void Finish(bool audioReady)
+        {
+            if (cancel.IsCancellationRequested)
+            {
+                Problem = SongProblem.Cancelled;
+            }
+            else if (Problem == SongProblem.None && !audioReady)
+            {
+                Problem = SongProblem.AudioDamaged;
+            }
+
+            finished = true;
+            Cancel = default;
+            callback?.Invoke(Problem == SongProblem.None);
+        }
+
         yield return DownloadNotes(forceRefresh);
         if (Problem == SongProblem.None && !cancel.IsCancellationRequested)
         {
-            yield return DownloadSong(ready => audioReady = ready, progressCallback, forceRefresh);
+            yield return DownloadSong(Finish, progressCallback, forceRefresh);
         }
 
-        if (cancel.IsCancellationRequested)
+        if (!finished)
         {
-            Problem = SongProblem.Cancelled;
+            Finish(false);
         }
-        else if (Problem == SongProblem.None && !audioReady)
-        {
-            Problem = SongProblem.AudioDamaged;
-        }
-
-        Cancel = default;
-        callback?.Invoke(Problem == SongProblem.None);
     }
 
     /// <summary>The notes step.</summary>

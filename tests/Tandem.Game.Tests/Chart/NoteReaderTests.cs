@@ -1,4 +1,8 @@
+using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
+using Tandem.Game.Gameplay;
+using Tandem.Game.Songs;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
 using Tandem.Game.Tests.Support;
@@ -59,29 +63,24 @@ public class NoteReaderTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_note_file_leaves_an_empty_queue_and_an_error_line_and_the_music_still_plays(
+    public void An_unreadable_note_file_never_begins_a_play_and_takes_the_player_home_with_the_reason(
         string message, byte[] noteFile)
     {
         using var play = new PlayWorld();
-        var manager = play.StartPlay(play.Song(noteFile, 3));
+        play.World.Scenes.Register("Home", scene => scene.CreateObject("HomeStandIn"));
+        GameStore.SongToPlay = play.Song(noteFile, 3, key: "unreadable");
+        play.World.Scenes.LoadSceneAsync(nameof(PlaySceneType.PlayCircleOverlap));
 
-        Assert.Empty(play.Queue);
-        Assert.Equal(GameState.Playing, manager._gameState);
-        var error = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Error);
-        Assert.StartsWith("Error:" + message, error.Text);
+        play.StepUntil(() => play.World.Find("HomeStandIn") is not null, 5, "the way home");
 
-        play.StepUntil(() => manager._gameState == GameState.Ended, 5, "the end of the music");
-        Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play won"));
-    }
-
-    [Fact]
-    public void The_content_library_warning_about_empty_content_reaches_the_engine_log()
-    {
-        using var play = new PlayWorld();
-        play.StartPlay(play.Song(CryptoHelper.EnCryptContentFile([]), 3));
-
-        var warning = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Equal("Trying to parse note data from empty MIDI content, stopping progress...", warning.Text);
-        Assert.Contains(play.World.Logger.Lines, l => l is { Level: LogLevel.Error, Text: "Error:MIDI file is empty" });
+        Assert.Null(GameManager.Instance.Exists() ? GameManager.Instance : null);
+        Assert.Contains(play.World.Logger.Lines, l => l is
+            { Level: LogLevel.Error, Text: "The play of unreadable cannot start: Its notes cannot be read" });
+        Assert.Equal(new Notice("Couldn't play Test", "Its notes cannot be read"), Assert.Single(play.World.Notices));
+        Assert.False(play.World.Logger.Contains(LogLevel.Info, "Play won"));
+        if (message.Length > 0)
+        {
+            Assert.Contains(play.World.Logger.Lines, l => l.Text.Contains(message, StringComparison.Ordinal));
+        }
     }
 }

@@ -23,7 +23,7 @@ public sealed class SongSelectTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_content);
-        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.bin"), new byte[2048]);
+        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.bin"), TestResources.PlayableNotes());
         await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.mp3"), SilentMp3.Frames(4000));
         _server = await ContentServer.StartAsync(new ContentServerOptions(_content, "http://127.0.0.1:0"));
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
@@ -136,7 +136,7 @@ public sealed class SongSelectTests : IAsyncLifetime
         entry.OnPreview();
         _home.Game.StepUntil(() => !entry.IsLoading);
 
-        Assert.Equal(("Sorry!", "Couldn't download the song", "Please check if you're connected"), PanelTexts());
+        Assert.Equal(("Sorry!", "Couldn't download the song", "The host does not have this song"), PanelTexts());
         Assert.False(World.Find("ProgressBar")!.ActiveSelf);
         var confirm = World.Find("ButtonConfirm")!;
         Assert.True(confirm.ActiveSelf);

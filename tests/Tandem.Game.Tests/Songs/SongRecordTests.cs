@@ -1,3 +1,4 @@
+using Vessmar.Content;
 using Tandem.Engine.Logging;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
@@ -34,22 +35,30 @@ public class SongRecordTests
     }
 
     [Fact]
-    public void A_local_song_copies_its_note_asset_once_and_then_uses_the_copy()
+    public void A_local_song_copies_its_note_asset_once_and_then_uses_the_copy_while_it_reads()
     {
         using var play = new PlayWorld();
-        var song = play.Song([1, 2, 3], 3);
+        var asset = CryptoHelper.EnCryptContentFile(new MidiChart().Tap(72, 5).Build());
+        var song = play.Song(asset, 3);
         var path = song.GetNoteDataPath();
+        var other = CryptoHelper.EnCryptContentFile(new MidiChart().Tap(73, 6).Build());
         var results = new List<string>();
 
         RunToEnd(play, song, results);
+        File.WriteAllBytes(path, other);
+        RunToEnd(play, song, results);
+        Assert.Equal(other, File.ReadAllBytes(path));
+
+        // a copy that no longer reads is replaced by the asset
         File.WriteAllBytes(path, [9]);
         RunToEnd(play, song, results);
+        Assert.Equal(asset, File.ReadAllBytes(path));
 
-        Assert.Equal([9], File.ReadAllBytes(path));
-        Assert.Equal(["true", "1", "true", "1"], results);
+        Assert.Equal(["true", "1", "true", "1", "true", "1"], results);
         var lines = play.World.Logger.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text).ToList();
-        Assert.Equal(1, lines.Count(l => l == "Copy Notes from the asset..."));
+        Assert.Equal(2, lines.Count(l => l == "Copy Notes from the asset..."));
         Assert.Equal(1, lines.Count(l => l == "Local notes have been used"));
+        Assert.Empty(Directory.GetFiles(play.DataFolder, "*.part"));
     }
 
     private static void RunToEnd(PlayWorld play, Song song, List<string> results)
