@@ -38,7 +38,17 @@ static int RunHeadless(LaunchOptions options, string resources)
 
 static int RunWindow(LaunchOptions options, string resources)
 {
-    using var platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
+    RaylibPlatform platform;
+    try
+    {
+        platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
+    }
+    catch (NoDisplayException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    using var _ = platform;
     using var world = new World(platform);
     foreach (var warning in platform.StartupWarnings)
     {

@@ -24,7 +24,8 @@ public static class Session
         world.Scenes.LoadSceneAsync(first);
         while (!world.QuitRequested && !world.Platform.QuitRequested)
         {
-            if (options.QuitAfter is { } limit && world.Time.Time >= limit)
+            // frame time, so that a paused play still ends a scripted run
+            if (options.QuitAfter is { } limit && world.Time.UnscaledTime >= limit)
             {
                 break;
             }

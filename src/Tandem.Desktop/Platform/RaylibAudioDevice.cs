@@ -71,6 +71,31 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <inheritdoc />
+    public void Pause(AudioClip clip)
+    {
+        if (StreamOf(clip) is { IsOpen: true } s && _playing.Remove(s))
+        {
+            Raylib.PauseMusicStream(s.Music);
+            s.Paused = true;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Resume(AudioClip clip)
+    {
+        if (StreamOf(clip) is not { IsOpen: true, Paused: true } s)
+        {
+            return;
+        }
+        Raylib.ResumeMusicStream(s.Music);
+        s.Paused = false;
+        // the callbacks before the pause say nothing of when the device plays again; the position holds
+        s.LastCallback = -1;
+        s.Estimator.Reset();
+        _playing.Add(s);
+    }
+
+    /// <inheritdoc />
     public bool IsPlaying(AudioClip clip) =>
         StreamOf(clip) is { IsOpen: true } s && Raylib.IsMusicStreamPlaying(s.Music);
 
@@ -81,7 +106,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             return 0;
         }
-        return _playing.Contains(s) ? s.Position : Raylib.GetMusicTimePlayed(s.Music);
+        return _playing.Contains(s) || s.Paused ? s.Position : Raylib.GetMusicTimePlayed(s.Music);
     }
 
     /// <summary>raylib's own reading of the clip's position, which moves a device period at a time
@@ -210,6 +235,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public double Position { get; set; }
 
+        public bool Paused { get; set; }
+
         public StreamPositionEstimator Estimator { get; } = new();
 
         public long LastCallback { get; set; } = -1;
@@ -217,6 +244,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public void Restart()
         {
             Position = 0;
+            Paused = false;
             LastCallback = -1;
             Estimator.Reset();
         }

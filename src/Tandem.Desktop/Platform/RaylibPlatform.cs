@@ -31,14 +31,25 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private double _lastFrame = -1;
 
     /// <summary>Opens the window and the audio device.</summary>
+    /// <exception cref="NoDisplayException">No window can be opened: no display, or one that does not answer.</exception>
     public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath)
     {
         DataPath = dataPath;
         ResourcesPath = resourcesPath;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayProbe.HasDisplay())
+        {
+            throw new NoDisplayException();
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow
                               | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // a display that does not answer makes GLFW complain in several lines; ours says it in one
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(ReferenceWidth, ReferenceHeight, "Tandem");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new NoDisplayException();
+        }
         Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
         // Escape belongs to the game (back / close a panel), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -105,6 +116,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     /// <inheritdoc />
     public bool QuitRequested => Raylib.WindowShouldClose();
+
+    /// <inheritdoc />
+    public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
     /// <summary>The previous frame's EndDrawing already waited for the display and polled the window.</summary>
     public double NextFrameDelta()

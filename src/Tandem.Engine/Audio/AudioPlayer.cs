@@ -48,8 +48,11 @@ public sealed class AudioPlayer : Component
     /// <summary>Latency calibration added to the clock, in seconds.</summary>
     public double Offset { get; set; }
 
-    /// <summary>Whether the device is playing the clip.</summary>
+    /// <summary>Whether the device is playing the clip (not while it is paused).</summary>
     public bool IsPlaying => _clip is not null && World.Audio.IsPlaying(_clip);
+
+    /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/> (or a stop or new play).</summary>
+    public bool IsPaused { get; private set; }
 
     /// <summary>The smoothed playback time in seconds.</summary>
     public double TimeD => _time;
@@ -66,6 +69,7 @@ public sealed class AudioPlayer : Component
         }
         World.Audio.SetVolume(_clip, _volume);
         World.Audio.Play(_clip);
+        IsPaused = false;
         _device = new DevicePositionClock(World, _clip);
         _smooth = new InterpolatingClock(new FramedClock(_device), new EngineClock(World.Time));
         _offset = new OffsetClock(_smooth, Offset);
@@ -75,9 +79,30 @@ public sealed class AudioPlayer : Component
     /// <summary>Stops playback; the clock holds its last time.</summary>
     public void Stop()
     {
+        IsPaused = false;
         if (_clip is not null)
         {
             World.Audio.Stop(_clip);
+        }
+    }
+
+    /// <summary>Holds the playing clip; the clock holds with it until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (IsPlaying)
+        {
+            World.Audio.Pause(_clip!);
+            IsPaused = true;
+        }
+    }
+
+    /// <summary>Plays a paused clip on from where it was paused; the clock takes up from the time it held.</summary>
+    public void Resume()
+    {
+        if (IsPaused && _clip is not null)
+        {
+            IsPaused = false;
+            World.Audio.Resume(_clip);
         }
     }
 

@@ -15,7 +15,13 @@ public interface IAudioDevice
     /// <summary>Stops the clip and rewinds it.</summary>
     void Stop(AudioClip clip);
 
-    /// <summary>Whether the clip is playing.</summary>
+    /// <summary>Holds the playing clip where it stands; it no longer counts as playing.</summary>
+    void Pause(AudioClip clip);
+
+    /// <summary>Goes on with a paused clip from where it was paused; does nothing to a clip not paused.</summary>
+    void Resume(AudioClip clip);
+
+    /// <summary>Whether the clip is playing (a paused clip is not).</summary>
     bool IsPlaying(AudioClip clip);
 
     /// <summary>Playback position in seconds as the device reports it.</summary>

@@ -34,6 +34,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         var s = StreamOf(clip);
         s.Position = 0;
         s.Length = clip.Length;
+        s.Paused = false;
         if (!s.Playing)
         {
             s.Playing = true;
@@ -46,8 +47,33 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         var s = StreamOf(clip);
         s.Playing = false;
+        s.Paused = false;
         s.Position = 0;
         _playing.Remove(s);
+    }
+
+    /// <inheritdoc />
+    public void Pause(AudioClip clip)
+    {
+        var s = StreamOf(clip);
+        if (s.Playing)
+        {
+            s.Playing = false;
+            s.Paused = true;
+            _playing.Remove(s);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Resume(AudioClip clip)
+    {
+        var s = StreamOf(clip);
+        if (s.Paused)
+        {
+            s.Paused = false;
+            s.Playing = true;
+            _playing.Add(s);
+        }
     }
 
     /// <inheritdoc />
@@ -86,6 +112,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         public double Position;
         public double Length;
         public bool Playing;
+        public bool Paused;
         public float Volume = 1f;
     }
 }

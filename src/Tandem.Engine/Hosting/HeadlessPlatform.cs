@@ -69,6 +69,17 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public bool QuitRequested => false;
 
+    /// <summary>Whether the pretend window has the focus (tests take it away).</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>Environment variables as this world sees them; a name given here (null: unset) hides the
+    /// process's own, so that tests running side by side each have their own.</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
+
+    /// <inheritdoc />
+    public string? GetEnvironmentVariable(string name) =>
+        Environment.TryGetValue(name, out var value) ? value : System.Environment.GetEnvironmentVariable(name);
+
     /// <inheritdoc />
     public double NextFrameDelta()
     {

@@ -34,7 +34,8 @@ public sealed partial class World
             }
         }
 
-        RunFixedSteps(dt);
+        // fixed steps and tweens run on engine time, which a time scale of 0 freezes; the device keeps real time
+        RunFixedSteps(Time.DeltaTime);
 
         Ui.ProcessPointer();
         StartAndUpdate();
@@ -43,7 +44,7 @@ public sealed partial class World
         Scenes.Process();
         ResumeTasks();
 
-        Tweens.Advance(this, dt);
+        Tweens.Advance(this, Time.DeltaTime);
         RunTimers();
         SampleTrails();
 
@@ -62,11 +63,12 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of engine time have passed.</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed (engine time
+    /// when nothing is paused).</summary>
     public void StepSeconds(double seconds)
     {
-        var end = Time.Time + seconds - 1e-9;
-        while (Time.Time < end)
+        var end = Time.UnscaledTime + seconds - 1e-9;
+        while (Time.UnscaledTime < end)
         {
             Step();
         }
@@ -74,15 +76,15 @@ public sealed partial class World
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of engine time
-    /// pass. While background work is in flight each frame first waits (up to a few real seconds) for it,
+    /// pass (counted in frame time, so a paused world still runs out). While background work is in flight each frame first waits (up to a few real seconds) for it,
     /// so downloads finish within a test's engine-time budget. Returns whether the condition held.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
     {
-        var end = Time.Time + maxSeconds;
+        var end = Time.UnscaledTime + maxSeconds;
         while (!condition())
         {
-            if (Time.Time >= end)
+            if (Time.UnscaledTime >= end)
             {
                 return false;
             }
@@ -173,7 +175,7 @@ public sealed partial class World
         catch (Exception e)
         {
             var name = which == 0 ? "Start" : which == 1 ? "Update" : "FixedUpdate";
-            Logger.Error($"{c.GetType().Name}.{name} on {c.GameObject.Name} failed: {e}");
+            ReportException($"{c.GetType().Name}.{name} on {c.GameObject.Name}", e);
         }
     }
 
@@ -187,7 +189,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"Main-thread callback failed: {e}");
+                ReportException("Main-thread callback", e);
             }
         }
         for (var i = 0; i < WebRequests.Count; i++)
@@ -221,7 +223,7 @@ public sealed partial class World
         var count = _timers.Count;
         for (var i = 0; i < count; i++)
         {
-            _timers[i].Advance(Time.Time, Logger);
+            _timers[i].Advance(Time.Time, this);
         }
         _timers.RemoveAll(static t => t.IsDone || (t.Owner is not null && t.Owner.IsDestroyed));
     }
@@ -276,7 +278,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"{c.GetType().Name}.OnDestroy on {obj.Name} failed: {e}");
+                ReportException($"{c.GetType().Name}.OnDestroy on {obj.Name}", e);
             }
         }
         foreach (var child in obj.Transform.ChildList)

@@ -24,6 +24,9 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
+    // How many slots exist in the process (slot keys are static; their values live in each world).
+    private static int _slotCount;
+
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private readonly List<GameObject> _pendingDestroy = new();
@@ -34,6 +37,8 @@ public sealed partial class World : IDisposable
     private readonly SemaphoreSlim _backgroundSignal = new(0);
     private readonly List<Component> _deferredAwake = new();
     private readonly List<Notice> _notices = new();
+    private readonly Lock _slotsLock = new();
+    private object?[] _slots = [];
     private int _templateDepth;
     private int _backgroundInFlight;
     private bool _anyDestroyed;
@@ -44,7 +49,10 @@ public sealed partial class World : IDisposable
         _current = this;
         Platform = platform;
         DataFolder = new DataFolder(platform.DataPath);
-        Logger = new Logger(DataFolder.IsUsable ? DataFolder.Combine("tandem.log") : null, platform.EchoLog);
+        Logger = new Logger(DataFolder.IsUsable ? DataFolder.Combine("tandem.log") : null, platform.EchoLog)
+        {
+            ErrorSink = (text, exception) => Error?.Invoke(new WorldError(text, exception)),
+        };
         if (DataFolder.Problem is { } problem)
         {
             Logger.Error(problem);
@@ -54,7 +62,7 @@ public sealed partial class World : IDisposable
         Input = new GameInput(_inputState);
         Audio = platform.Audio;
         Resources = new Resources(platform.ResourcesPath, Logger, Audio);
-        Settings = new Settings(Resources.FullPath(Settings.FileName));
+        Settings = new Settings(Resources.FullPath(Settings.FileName), platform.GetEnvironmentVariable);
         Preferences = new Preferences(DataFolder.IsUsable ? DataFolder.Combine(Preferences.FileName) : null, Logger);
         if (DataFolder.IsUsable)
         {
@@ -134,6 +142,17 @@ public sealed partial class World : IDisposable
         _notices.Clear();
         return taken;
     }
+
+    /// <summary>
+    /// The error funnel: raised for every error line of this world's log and for every exception that the
+    /// engine caught so that the game goes on (in a frame callback, a task, a timer, a tween's completion,
+    /// a click, a trigger contact, a scene build, a main-thread hand-off or background work). May be raised
+    /// on a worker thread (background work logs from there).
+    /// </summary>
+    public event Action<WorldError>? Error;
+
+    /// <summary>Logs "<paramref name="what"/> failed: ..." as an error and raises <see cref="Error"/> with the exception.</summary>
+    public void ReportException(string what, Exception exception) => Logger.Error($"{what} failed: {exception}", exception);
 
     /// <summary>True once <see cref="RequestQuit"/> was called.</summary>
     public bool QuitRequested { get; private set; }
@@ -231,7 +250,7 @@ public sealed partial class World : IDisposable
             }
             catch (Exception e)
             {
-                Post(() => Logger.Error($"Background work failed: {e}"));
+                Post(() => ReportException("Background work", e));
             }
             finally
             {
@@ -266,6 +285,33 @@ public sealed partial class World : IDisposable
             _current = null;
         }
         DataFolder.RemoveStandIn();
+    }
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    // Boxes are made once per world and slot; a value may be written from a worker thread (through the box).
+    internal TBox SlotBox<TBox>(int index, Func<TBox> create) where TBox : class
+    {
+        var slots = Volatile.Read(ref _slots);
+        if (index < slots.Length && slots[index] is TBox box)
+        {
+            return box;
+        }
+        lock (_slotsLock)
+        {
+            if (index >= _slots.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, _slotCount)];
+                _slots.CopyTo(grown, 0);
+                Volatile.Write(ref _slots, grown);
+            }
+            if (_slots[index] is not TBox made)
+            {
+                made = create();
+                _slots[index] = made;
+            }
+            return made;
+        }
     }
 
     internal void Register(GameObject obj) => _objects.Add(obj);

@@ -41,6 +41,15 @@ public sealed class Logger
     /// <summary>Logs an error.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    // The world's error funnel: every error line, with the exception caught when there was one.
+    internal Action<string, Exception?>? ErrorSink { get; set; }
+
+    internal void Error(string text, Exception? exception)
+    {
+        WriteLine(LogLevel.Error, text);
+        ErrorSink?.Invoke(text, exception);
+    }
+
     /// <summary>True when some line of the level contains <paramref name="fragment"/>.</summary>
     public bool Contains(LogLevel level, string fragment)
     {
@@ -59,6 +68,16 @@ public sealed class Logger
 
     /// <summary>Writes a line.</summary>
     public void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error)
+        {
+            Error(text, null);
+            return;
+        }
+        WriteLine(level, text);
+    }
+
+    private void WriteLine(LogLevel level, string text)
     {
         lock (_gate)
         {

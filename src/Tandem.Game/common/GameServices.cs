@@ -14,18 +14,13 @@ public static class GameServices
     public const string PasswordSetting = "contentPassword";
     public const string SaltSetting = "contentSalt";
 
-    private static bool _logConnected;
+    // The content library's log is the process's; the static log writes to whichever world is running on
+    // the thread, so one subscription, made once, serves them all.
+    static GameServices() => ContentLog.Warning += Log.Warning;
 
     /// <summary>Configures the content key from <paramref name="world"/>'s settings and connects the content log.</summary>
     public static void Connect(World world)
     {
-        // The static log writes to whichever world is running, so one subscription serves them all.
-        if (!_logConnected)
-        {
-            ContentLog.Warning += Log.Warning;
-            _logConnected = true;
-        }
-
         var password = world.Settings.Get(PasswordSetting);
         var salt = world.Settings.Get(SaltSetting);
         if (password is null || salt is null)

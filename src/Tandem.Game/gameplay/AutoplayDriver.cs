@@ -1,5 +1,7 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Input;
 using Tandem.Game.Common;
+using Tandem.Game.Settings;
 using Tandem.Game.Scenes;
 
 namespace Tandem.Game.Gameplay;
@@ -16,7 +18,15 @@ public class AutoplayDriver : Component
     private MusicNote? _lastRed;
     private readonly Stack<MusicNote> _fresh = new();
 
-    protected override void Start() => Autoplay.Reset();
+    protected override void Start()
+    {
+        Autoplay.Reset();
+        var keys = new KeyBindings(World.Preferences);
+        Autoplay.UseKeys(First(keys, KeyAction.Blue, Key.PadLeftShoulder), First(keys, KeyAction.Red, Key.PadRightShoulder));
+    }
+
+    private static Key First(KeyBindings keys, KeyAction side, Key fallback) =>
+        keys.KeysOf(side) is { Count: > 0 } bound ? bound[0] : fallback;
 
     protected override void Update()
     {

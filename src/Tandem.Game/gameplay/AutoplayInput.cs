@@ -38,6 +38,13 @@ public sealed class AutoplayInput : IInputSource
         (side == Polarity.Positive ? _blue : _red).Add(arrival, release);
     }
 
+    /// <summary>The keys pressed for each side (the players' bindings; A and D unless rebound).</summary>
+    public void UseKeys(Key blue, Key red)
+    {
+        _blue.Key = blue;
+        _red.Key = red;
+    }
+
     /// <summary>Forgets what was planned (a new play scene began); a key still held is let go.</summary>
     public void Reset()
     {
@@ -56,6 +63,8 @@ public sealed class AutoplayInput : IInputSource
     private sealed class KeyPlan(Key key, int fingerId, float screenShare)
     {
         private readonly LinkedList<(double At, bool Down)> _steps = new();
+
+        public Key Key { get; set; } = key;
 
         // A release comes at least a frame and a half before the next press, so the press keeps its frame.
         private static double Due(LinkedListNode<(double At, bool Down)> step, double frame) =>
@@ -100,11 +109,11 @@ public sealed class AutoplayInput : IInputSource
             }
             else if (first.Value.Down)
             {
-                state.SetKeyDown(key);
+                state.SetKeyDown(Key);
             }
             else
             {
-                state.SetKeyUp(key);
+                state.SetKeyUp(Key);
             }
         }
     }

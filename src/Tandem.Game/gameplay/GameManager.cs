@@ -1,5 +1,6 @@
 using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
 using Tandem.Game.Services;
@@ -18,8 +19,14 @@ public class GameManager : Component
 
     public const int MaxPerfectStreak = 10;
 
+    private static readonly WorldSlot<GameManager?> _instance = new();
+
     /// <summary>The controller of the current play scene.</summary>
-    public static GameManager? Instance;
+    public static GameManager? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     // Scene wiring.
     internal NoteSpawner _noteSpawnerBlue = null!;
@@ -43,6 +50,32 @@ public class GameManager : Component
     internal float _tolerance = 0.1f;
     private int _chartSize;
 
+    // Beyond the design's counters: the longest run of perfect hits (not capped) and the pause.
+    private int _perfectRun;
+    private int _longestPerfectRun;
+    private bool _paused;
+
+    /// <summary>True while the play is paused: the music and the notes hold and nothing is judged.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Whether the play has begun and not yet ended.</summary>
+    public bool IsPlaying => _gameState == GameState.Playing;
+
+    /// <summary>Whether the play has ended.</summary>
+    public bool HasEnded => _gameState == GameState.Ended;
+
+    /// <summary>The music player of the play (its clip and clock).</summary>
+    public AudioPlayer MusicPlayer => _musicPlayer;
+
+    /// <summary>The play's counts so far.</summary>
+    public PlayResults Results => new(_consumedNotes, _perfectNotes, _wrongNotes, Score, _longestPerfectRun);
+
+    /// <summary>Raised once the play has ended, with its results, before the results panel shows them.</summary>
+    public event Action<PlayResults>? Ended;
+
+    /// <summary>Raised on every hit, perfect or not, with the side (for the hit sound).</summary>
+    public event Action<Polarity>? NoteHit;
+
     protected override void Start()
     {
         if (!Instance.Exists())
@@ -63,9 +96,40 @@ public class GameManager : Component
         _musicPlayer.Play();
     }
 
+    /// <summary>
+    /// Pauses or resumes a running play. Paused, the music holds where it is and engine time stands still, so
+    /// notes, bullets and contacts freeze with it; resumed, both go on from the same moment.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused || (paused && _gameState != GameState.Playing))
+        {
+            return;
+        }
+        _paused = paused;
+        Time.TimeScale = paused ? 0 : 1;
+        if (paused)
+        {
+            _musicPlayer.Pause();
+        }
+        else
+        {
+            _musicPlayer.Resume();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // a play left while paused must not leave the next scene frozen
+        if (_paused)
+        {
+            Time.TimeScale = 1;
+        }
+    }
+
     protected override void Update()
     {
-        if (_gameState != GameState.Playing)
+        if (_gameState != GameState.Playing || _paused)
         {
             return;
         }
@@ -103,12 +167,15 @@ public class GameManager : Component
     /// <summary>A bullet of side <paramref name="notePolarity"/> hit a note.</summary>
     public void NoteSuccess(Polarity notePolarity, bool perfect)
     {
-        if (_gameState != GameState.Playing)
+        if (_gameState != GameState.Playing || _paused)
         {
             return;
         }
 
         _consumedNotes++;
+        _perfectRun = perfect ? _perfectRun + 1 : 0;
+        _longestPerfectRun = Math.Max(_longestPerfectRun, _perfectRun);
+        NoteHit?.Invoke(notePolarity);
         if (perfect)
         {
             _perfectNotes++;
@@ -140,12 +207,13 @@ public class GameManager : Component
     /// <summary>A miss; counted only while playing and after the play's first hit.</summary>
     public void IncreaseWrong()
     {
-        if (_gameState != GameState.Playing || _consumedNotes == 0)
+        if (_gameState != GameState.Playing || _paused || _consumedNotes == 0)
         {
             return;
         }
 
         _perfectStreak = 0;
+        _perfectRun = 0;
         _wrongNotes++;
         _inGameUiManager.UpdateMiss();
     }
@@ -153,8 +221,10 @@ public class GameManager : Component
     /// <summary>Ends the play: stops the music, shows the results, then asks for an ad and reports the outcome.</summary>
     public void EndGame()
     {
+        SetPaused(false);
         _gameState = GameState.Ended;
         _musicPlayer.Stop();
+        Ended?.Invoke(Results);
         _inGameUiManager.ShowEndInfo(_consumedNotes, _wrongNotes, _perfectNotes, Score);
         if (AdsManager.Instance.Exists())
         {

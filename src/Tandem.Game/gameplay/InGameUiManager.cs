@@ -35,6 +35,8 @@ public class InGameUiManager : Component
     public GameObject PanelEndGame = null!;
     public Animator AnimatorPopupText = null!;
 
+    private bool _restarting;
+
     protected override void Start()
     {
         PanelEndGame.Transform.LocalScale = Vector3.Zero;
@@ -81,16 +83,29 @@ public class InGameUiManager : Component
         TextPlayInfoScore.Text = "Score: " + Number(score);
     }
 
-    public void Restart()
+    /// <summary>Whether the results panel shows.</summary>
+    public bool ResultsShown => PanelEndGame.Transform.LocalScale.X == 1f;
+
+    public void Restart() => TryRestart();
+
+    /// <summary>Spends a life and plays the song again; false (with "No more lives" logged) when none is left.</summary>
+    public bool TryRestart()
     {
+        if (_restarting)
+        {
+            return true;
+        }
+
         if (PlayerLiveManager.Instance.Exists() && PlayerLiveManager.Instance!.ConsumeLife())
         {
+            // one restart per scene: a second press before the reload would spend a second life
+            _restarting = true;
             World.Scenes.LoadSceneAsync(World.Scenes.ActiveSceneName);
+            return true;
         }
-        else
-        {
-            Log.Info("No more lives");
-        }
+
+        Log.Info("No more lives");
+        return false;
     }
 
     public void GoToSongMenu()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.Tweens;
 using Tandem.Game.Common;
 
@@ -15,11 +16,22 @@ public class MusicNote : Component
     /// <summary>Shortest chart length that makes a hold note.</summary>
     public const float MinHoldDuration = 0.5f;
 
+    private static readonly WorldSlot<MusicNote?> _currentBlueNote = new();
+    private static readonly WorldSlot<MusicNote?> _currentRedNote = new();
+
     /// <summary>The newest note of the blue side (non-owning).</summary>
-    public static MusicNote? CurrentBlueNote;
+    public static MusicNote? CurrentBlueNote
+    {
+        get => _currentBlueNote.Value;
+        set => _currentBlueNote.Value = value;
+    }
 
     /// <summary>The newest note of the red side (non-owning).</summary>
-    public static MusicNote? CurrentRedNote;
+    public static MusicNote? CurrentRedNote
+    {
+        get => _currentRedNote.Value;
+        set => _currentRedNote.Value = value;
+    }
 
     // Template values.
     public Polarity _polarity;

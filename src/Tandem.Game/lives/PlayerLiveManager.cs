@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Songs;
 
@@ -16,7 +17,14 @@ public class PlayerLiveManager : Component
 {
     public const int MAX_LIVES = GameStore.MaxPlayerLives;
 
-    public static PlayerLiveManager? Instance;
+    private static readonly WorldSlot<PlayerLiveManager?> _instance = new();
+
+    /// <summary>The one in the current world, or null.</summary>
+    public static PlayerLiveManager? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     private static readonly TimeSpan _newLifeInterval = new(0, 10, 0);
 

@@ -11,7 +11,14 @@ namespace Tandem.Game.Menu;
 /// </summary>
 public class ProgressController : Component
 {
-    public static ProgressController? Instance;
+    private static readonly WorldSlot<ProgressController?> _instance = new();
+
+    /// <summary>The one in the current world, or null.</summary>
+    public static ProgressController? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     private readonly Queue<Notice> _notices = new();
     private GameObject? _progressBar;

@@ -4,6 +4,7 @@ using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Lives;
+using Tandem.Game.Settings;
 
 namespace Tandem.Game.Scenes;
 
@@ -40,12 +41,21 @@ public static class PlayHud
 
         if (scene.World.Input.MousePresent)
         {
-            PlayUi.Text(root, "TextEscapeHint", "Esc: song menu", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
+            PlayUi.Text(root, "TextEscapeHint", "Esc: pause", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
                 16, PlayPalette.Muted.WithAlpha(0.7f), TextAlignment.Left);
         }
-        root.AddComponent<SongMenuKey>().Display = ui;
 
-        BuildResults(root, ui);
+        var keys = new KeyBindings(scene.World.Preferences);
+        var resultsBar = BuildResults(root, ui);
+        // after the results, so that it draws over them (it never shows with them)
+        var pause = PlayPauseUi.Build(root, ui, keys, out var pauseBar);
+        var retry = root.AddComponent<QuickRetry>();
+        retry.Display = ui;
+        retry.Pause = pause;
+        retry.RetryKey = keys.Get(KeyAction.Retry);
+        retry.Bars.Add(resultsBar);
+        retry.Bars.Add(pauseBar);
+        retry.Messages.Add(pause.Hint);
         return ui;
     }
 
@@ -65,7 +75,7 @@ public static class PlayHud
         return 1f - v * v;
     }
 
-    private static void BuildResults(GameObject root, InGameUiManager ui)
+    private static Slider BuildResults(GameObject root, InGameUiManager ui)
     {
         // The panel is a dimmed backdrop over the whole field, holding the results card.
         var backdrop = PlayUi.Add<Panel>(root, PanelName, PlayUi.Center, Vector2.Zero, Vector2.Zero);
@@ -101,6 +111,7 @@ public static class PlayHud
 
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
         lives.Place(PlayUi.BottomCenter, new Vector2(0, 60), new Vector2(LivesPanel.Width, LivesPanel.Height));
+        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 20));
     }
 
     private static Label Line(GameObject panel, string name, float y) =>

@@ -20,30 +20,13 @@ public static class GameStore
     /// <summary>Invariant general date and time, without fractions or zone.</summary>
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
 
-    private static Song? _songToPlay;
-
-    // A new world is a new launch: the chosen song does not carry over to it.
-    private static World? _songWorld;
+    private static readonly WorldSlot<Song?> _songToPlay = new();
 
     /// <summary>The song of the next play; the shipped default (the song list's own record) until something sets it.</summary>
     public static Song SongToPlay
     {
-        get
-        {
-            var world = World.Current;
-            if (_songToPlay is null || !ReferenceEquals(_songWorld, world))
-            {
-                _songToPlay = SongCatalog.Shipped(SongCatalog.DefaultSongPath);
-                _songWorld = world;
-            }
-
-            return _songToPlay!;
-        }
-        set
-        {
-            _songToPlay = value;
-            _songWorld = World.Current;
-        }
+        get => (_songToPlay.Value ??= SongCatalog.Shipped(SongCatalog.DefaultSongPath))!;
+        set => _songToPlay.Value = value;
     }
 
     public static int PlaySessionCount

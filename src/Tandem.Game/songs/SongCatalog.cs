@@ -16,36 +16,29 @@ public static class SongCatalog
     public const string DefaultSongPath = "SongInstances/1.Opening_Song";
 
     // Every kind is known from the start, so a shipped record of any kind reads on a first launch too.
-    private static readonly Dictionary<string, Func<Song>> _kinds = new()
+    private static readonly WorldSlot<Dictionary<string, Func<Song>>> _kinds = new(_ => new()
     {
         [nameof(SongLocal)] = () => new SongLocal(),
         [nameof(SongVessmar)] = () => new SongVessmar(),
-    };
+    });
 
     // Shipped records are the same records for the whole launch: the list's entries, the default song to
     // play and --song all share one, so a clip loaded once stays loaded (and is opened once).
-    private static readonly Dictionary<string, Song> _shipped = new();
-    private static World? _shippedWorld;
+    private static readonly WorldSlot<Dictionary<string, Song>> _shipped = new(_ => new());
 
     /// <summary>Makes records whose "kind" is <paramref name="kind"/> with <paramref name="create"/>.</summary>
-    public static void RegisterKind(string kind, Func<Song> create) => _kinds[kind] = create;
+    public static void RegisterKind(string kind, Func<Song> create) => _kinds.Value[kind] = create;
 
     /// <summary>The launch's one record for a shipped resource path (read on first use), or null.</summary>
     public static Song? Shipped(string resourcePath)
     {
-        var world = World.Current;
-        if (!ReferenceEquals(_shippedWorld, world))
-        {
-            _shipped.Clear();
-            _shippedWorld = world;
-        }
-
-        if (!_shipped.TryGetValue(resourcePath, out var record))
+        var shipped = _shipped.Value;
+        if (!shipped.TryGetValue(resourcePath, out var record))
         {
             record = Load(resourcePath);
             if (record is not null)
             {
-                _shipped[resourcePath] = record;
+                shipped[resourcePath] = record;
             }
         }
 
@@ -97,7 +90,7 @@ public static class SongCatalog
     private static Song? FromJson(JsonElement root, string resourcePath)
     {
         var kind = Text(root, "kind") ?? "SongLocal";
-        if (!_kinds.TryGetValue(kind, out var create))
+        if (!_kinds.Value.TryGetValue(kind, out var create))
         {
             Log.Warning("Song record " + resourcePath + " has the unknown kind " + kind);
             return null;

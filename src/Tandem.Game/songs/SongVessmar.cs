@@ -14,8 +14,14 @@ namespace Tandem.Game.Songs;
 /// </summary>
 public class SongVessmar : Song
 {
+    private static readonly WorldSlot<string> _hostUrl = new(ReadHostUrl);
+
     /// <summary>Base URL of the content host, ending in "contenttool/"; the same for every record.</summary>
-    public static string hostUrl = ReadHostUrl();
+    public static string hostUrl
+    {
+        get => _hostUrl.Value;
+        set => _hostUrl.Value = value;
+    }
 
     private bool _downloadSucceeded;
 
@@ -128,9 +134,9 @@ public class SongVessmar : Song
         }
     }
 
-    private static string ReadHostUrl()
+    private static string ReadHostUrl(World world)
     {
-        var url = World.Current?.Settings.Get("hostUrl") ?? string.Empty;
+        var url = world.Settings.Get("hostUrl") ?? string.Empty;
         return url.Length == 0 || url.EndsWith('/') ? url : url + "/";
     }
 }

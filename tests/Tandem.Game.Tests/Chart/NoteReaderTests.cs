@@ -1,8 +1,8 @@
-using Tandem.Engine.Core;
-using Tandem.Engine.Hosting;
-using Tandem.Engine.Logging;
-using Tandem.Game.Gameplay;
 using Tandem.Game.Songs;
+using Tandem.Game.Gameplay;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Core;
+using Tandem.Engine.Logging;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
 using Tandem.Game.Tests.Support;
@@ -21,7 +21,7 @@ public class NoteReaderTests
             .Note(74, 3072, 768)                // 0.75 s
             .Note(65, 0, 6144)                  // in no band, so Easy's; ends last, at 6 s
             .Tap(60, 4.0).Tap(100, 4.5);        // other difficulties
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(chart, 10));
 
         var records = play.Queue.Select(r => (r.Time, r.Length, r.NoteNumber, r.IsLong, r.Index, r.NoteCount)).ToList();
@@ -40,7 +40,7 @@ public class NoteReaderTests
     [Fact]
     public void Reading_again_starts_from_an_empty_queue_and_reads_the_file_named_after_the_key()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(72, 5.0).Tap(73, 6.0), 10, key: "odd key 1%"));
         var reader = NoteReader.Instance!;
         var first = reader.NoteSet;
@@ -50,7 +50,7 @@ public class NoteReaderTests
 
         Assert.NotSame(first, reader.NoteSet);
         Assert.Equal(2, reader.NoteSet.Count);
-        Assert.Equal(play.DataFolder + "/odd key 1%.bin", reader.NoteFilePath);
+        Assert.Equal(play.DataPath + "/odd key 1%.bin", reader.NoteFilePath);
     }
 
     public static TheoryData<string, byte[]> Unreadable => new()
@@ -66,21 +66,21 @@ public class NoteReaderTests
     public void An_unreadable_note_file_never_begins_a_play_and_takes_the_player_home_with_the_reason(
         string message, byte[] noteFile)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
+        play.ExpectError("cannot start: Its notes cannot be read");
         play.World.Scenes.Register("Home", scene => scene.CreateObject("HomeStandIn"));
         GameStore.SongToPlay = play.Song(noteFile, 3, key: "unreadable");
         play.World.Scenes.LoadSceneAsync(nameof(PlaySceneType.PlayCircleOverlap));
 
         play.StepUntil(() => play.World.Find("HomeStandIn") is not null, 5, "the way home");
 
-        Assert.Null(GameManager.Instance.Exists() ? GameManager.Instance : null);
+        Assert.False(GameManager.Instance.Exists() && GameManager.Instance!.IsPlaying);
         Assert.Contains(play.World.Logger.Lines, l => l is
             { Level: LogLevel.Error, Text: "The play of unreadable cannot start: Its notes cannot be read" });
         Assert.Equal(new Notice("Couldn't play Test", "Its notes cannot be read"), Assert.Single(play.World.Notices));
         Assert.False(play.World.Logger.Contains(LogLevel.Info, "Play won"));
-        if (message.Length > 0)
-        {
-            Assert.Contains(play.World.Logger.Lines, l => l.Text.Contains(message, StringComparison.Ordinal));
-        }
+        Assert.Contains(play.World.Logger.Lines, l => l.Level == LogLevel.Warning
+            && l.Text.StartsWith("The cached note file of unreadable cannot be read", StringComparison.Ordinal)
+            && l.Text.Contains(message, StringComparison.Ordinal));
     }
 }

@@ -6,23 +6,22 @@ using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Songs;
 
-public sealed class EmbeddedContentHostTests : IAsyncLifetime
+public sealed class EmbeddedContentHostTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tandem-embedded-" + Guid.NewGuid().ToString("N"));
     private readonly byte[] _audio = SilentMp3.Frames(200);
-    private HomeTestWorld? _game;
+    private TestGame? _game;
 
-    public Task InitializeAsync()
+    public EmbeddedContentHostTests()
     {
         var resources = new TestResources(Path.Combine(_root, "resources"))
             .HostContent("bundled_song", TestResources.PlayableNotes(), _audio);
-        _game = new HomeTestWorld(Path.Combine(_root, "data"), resourcesPath: resources.Path);
-        return Task.CompletedTask;
+        _game = TestGame.ForHome(Path.Combine(_root, "data"), resourcesPath: resources.Path);
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await EmbeddedContentHost.StopAsync();
+        Task.Run(() => EmbeddedContentHost.StopAsync(_game!.World)).GetAwaiter().GetResult();
         _game!.Dispose();
         Directory.Delete(_root, true);
     }

@@ -9,7 +9,7 @@ using Tandem.Game.Tests.Support;
 namespace Tandem.Game.Tests.Songs;
 
 /// <summary>The whole download path of a host-backed song, against a real content host on loopback.</summary>
-public sealed class SongDownloadTests : IAsyncLifetime
+public sealed class SongDownloadTests : IDisposable
 {
     // A blank and a '+' must reach the host escaped, as part of one path segment.
     private const string Key = "night drive+2";
@@ -24,28 +24,28 @@ public sealed class SongDownloadTests : IAsyncLifetime
     private readonly byte[] _notes = TestResources.PlayableNotes();
     private readonly byte[] _audio = SilentMp3.Frames(2500);
     private ContentServer? _server;
-    private HomeTestWorld? _game;
+    private TestGame? _game;
 
     private string ContentFolder => Path.Combine(_root, "content");
 
-    private HomeTestWorld Game => _game!;
+    private TestGame Game => _game!;
 
-    public async Task InitializeAsync()
+    public SongDownloadTests()
     {
         Directory.CreateDirectory(ContentFolder);
-        await File.WriteAllBytesAsync(Path.Combine(ContentFolder, Key + ".bin"), _notes);
-        await File.WriteAllBytesAsync(Path.Combine(ContentFolder, Key + ".mp3"), _audio);
-        _server = await ContentServer.StartAsync(new ContentServerOptions(ContentFolder, "http://127.0.0.1:0"));
-        _game = new HomeTestWorld(Path.Combine(_root, "data"));
+        File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".bin"), _notes);
+        File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".mp3"), _audio);
+        _server = LoopbackHost.Serve(ContentFolder);
+        _game = TestGame.ForHome(Path.Combine(_root, "data"));
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         _game?.Dispose();
         if (_server is not null)
         {
-            await _server.DisposeAsync();
+            LoopbackHost.Stop(_server);
         }
 
         Directory.Delete(_root, true);

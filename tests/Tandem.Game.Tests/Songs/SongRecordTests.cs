@@ -11,18 +11,18 @@ public class SongRecordTests
     [Fact]
     public void A_record_caches_its_files_in_the_data_folder_under_its_key()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var song = new SongLocal { songKey = "abc" };
 
-        Assert.Equal(play.DataFolder + "/abc.bin", song.GetNoteDataPath());
-        Assert.Equal(play.DataFolder + "/abc.mp3", song.GetSongPath());
+        Assert.Equal(play.DataPath + "/abc.bin", song.GetNoteDataPath());
+        Assert.Equal(play.DataPath + "/abc.mp3", song.GetSongPath());
         Assert.Equal(PlaySceneType.PlayCircle, song.scene);
     }
 
     [Fact]
     public void The_default_shipped_record_is_a_local_song_with_its_clip_and_note_asset()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
 
         var song = Assert.IsType<SongLocal>(SongCatalog.Load(SongCatalog.DefaultSongPath));
 
@@ -37,7 +37,7 @@ public class SongRecordTests
     [Fact]
     public void A_local_song_copies_its_note_asset_once_and_then_uses_the_copy_while_it_reads()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var asset = CryptoHelper.EnCryptContentFile(new MidiChart().Tap(72, 5).Build());
         var song = play.Song(asset, 3);
         var path = song.GetNoteDataPath();
@@ -58,10 +58,10 @@ public class SongRecordTests
         var lines = play.World.Logger.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text).ToList();
         Assert.Equal(2, lines.Count(l => l == "Copy Notes from the asset..."));
         Assert.Equal(1, lines.Count(l => l == "Local notes have been used"));
-        Assert.Empty(Directory.GetFiles(play.DataFolder, "*.part"));
+        Assert.Empty(Directory.GetFiles(play.DataPath, "*.part"));
     }
 
-    private static void RunToEnd(PlayWorld play, Song song, List<string> results)
+    private static void RunToEnd(TestGame play, Song song, List<string> results)
     {
         var task = play.World.StartTask(song.ResolveData(
             ok => results.Add(ok ? "true" : "false"),
