@@ -25,7 +25,6 @@ public class SongKeyTests
     [InlineData("a\tb", false)]
     [InlineData("a\nb", false)]
     [InlineData("a\0b", false)]
-    [InlineData("\ud800", false)] // a lone surrogate is no file name
     public void A_key_is_a_plain_portable_file_name(string? key, bool valid)
     {
         Assert.Equal(valid, SongKey.IsValid(key));
@@ -36,6 +35,12 @@ public class SongKeyTests
             Assert.True(SongKey.IsPlainName(key + ".bin"));
             Assert.True(SongKey.IsPlainName(key + ".mp3." + new string('f', 32) + ".part"));
         }
+    }
+
+    [Fact]
+    public void A_lone_surrogate_is_no_file_name()
+    {
+        Assert.False(SongKey.IsValid("a" + (char)0xD800));
     }
 
     [Theory]

@@ -25,8 +25,12 @@ public class DataLoader : Component
         var song = GameStore.SongToPlay;
         var ready = false;
         yield return song.ResolveData(result => ready = result, null, false);
-        yield return NoteReader.Instance!.ReadNotes();
-        if (!ready || song.Music is null || NoteReader.Instance.NoteSet.Count == 0)
+        if (ready)
+        {
+            yield return NoteReader.Instance!.ReadNotes();
+        }
+
+        if (!ready || song.Music is null || NoteReader.Instance!.NoteSet.Count == 0)
         {
             var reason = SongProblems.Describe(song.Problem == SongProblem.None ? SongProblem.NotesUnreadable : song.Problem);
             Log.Error("The play of " + song.songKey + " cannot start: " + reason);
