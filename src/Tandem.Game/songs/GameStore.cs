@@ -14,6 +14,9 @@ public static class GameStore
     public const string PlayerLivesKey = "PlayerLives";
     public const string PlayerLiveConsumedTimeKey = "PlayerLiveConsumedTime";
 
+    /// <summary>The most lives a player can have; a stored count above it (or below 0) is clamped when read.</summary>
+    public const int MaxPlayerLives = 10;
+
     /// <summary>The player's audio offset in milliseconds; positive makes notes come later.</summary>
     public const string AudioOffsetKey = "AudioOffsetMs";
 
@@ -25,10 +28,10 @@ public static class GameStore
 
     private static readonly WorldSlot<Song?> _songToPlay = new();
 
-    /// <summary>The song of the next play; the shipped default until something sets it.</summary>
+    /// <summary>The song of the next play; the shipped default (the song list's own record) until something sets it.</summary>
     public static Song SongToPlay
     {
-        get => (_songToPlay.Value ??= SongCatalog.Load(SongCatalog.DefaultSongPath))!;
+        get => (_songToPlay.Value ??= SongCatalog.Shipped(SongCatalog.DefaultSongPath))!;
         set => _songToPlay.Value = value;
     }
 
@@ -40,7 +43,7 @@ public static class GameStore
 
     public static int PlayerLives
     {
-        get => Prefs.HasKey(PlayerLivesKey) ? Prefs.GetInt(PlayerLivesKey) : 10;
+        get => Prefs.HasKey(PlayerLivesKey) ? Math.Clamp(Prefs.GetInt(PlayerLivesKey), 0, MaxPlayerLives) : MaxPlayerLives;
         set => Prefs.SetInt(PlayerLivesKey, value);
     }
 
