@@ -7,10 +7,11 @@ namespace Tandem.Desktop.Tests;
 /// <summary>The windowed game where no window can open: one line that says why and what to do, exit code 1.</summary>
 public sealed class NoDisplayTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1()
+    [Theory]
+    [InlineData("")] // no display at all
+    [InlineData(":4711")] // a display nobody serves
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1(string display)
     {
-        const string display = "";
         var dir = Directory.CreateTempSubdirectory("tandem-nodisplay-").FullName;
 
         var run = DesktopProcess.Run(["--scene", "Home"], display, dir, TimeSpan.FromMinutes(1),

@@ -8,7 +8,7 @@ public sealed class Logger
 {
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
-    private readonly string? _filePath;
+    private string? _filePath;
 
     /// <summary>Creates a logger writing to <paramref name="filePath"/> when given.</summary>
     public Logger(string? filePath = null, bool echoToConsole = true)
@@ -93,9 +93,17 @@ public sealed class Logger
                 {
                     File.AppendAllText(_filePath, formatted + Environment.NewLine);
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    // the log file is best effort; the captured lines stay complete
+                    // The file is best effort: say so once and stop trying; the captured lines stay complete.
+                    var name = Path.GetFileName(_filePath);
+                    _filePath = null;
+                    var notice = new LogLine(LogLevel.Warning, $"The log file {name} cannot be written ({e.Message}); lines are not kept");
+                    _lines.Add(notice);
+                    if (EchoToConsole)
+                    {
+                        Console.WriteLine($"[{notice.Level}] {notice.Text}");
+                    }
                 }
             }
         }

@@ -1,3 +1,7 @@
+using Tandem.Game.Songs;
+using Tandem.Game.Gameplay;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Core;
 using Tandem.Engine.Logging;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
@@ -59,31 +63,24 @@ public class NoteReaderTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_note_file_leaves_an_empty_queue_and_an_error_line_and_the_music_still_plays(
+    public void An_unreadable_note_file_never_begins_a_play_and_takes_the_player_home_with_the_reason(
         string message, byte[] noteFile)
     {
         using var play = TestGame.ForPlay();
-        play.ExpectError("Error:" + message);
-        var manager = play.StartPlay(play.Song(noteFile, 3));
+        play.ExpectError("cannot start: Its notes cannot be read");
+        play.World.Scenes.Register("Home", scene => scene.CreateObject("HomeStandIn"));
+        GameStore.SongToPlay = play.Song(noteFile, 3, key: "unreadable");
+        play.World.Scenes.LoadSceneAsync(nameof(PlaySceneType.PlayCircleOverlap));
 
-        Assert.Empty(play.Queue);
-        Assert.True(manager.IsPlaying);
-        var error = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Error);
-        Assert.StartsWith("Error:" + message, error.Text);
+        play.StepUntil(() => play.World.Find("HomeStandIn") is not null, 5, "the way home");
 
-        play.StepUntil(() => manager.HasEnded, 5, "the end of the music");
-        Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play won"));
-    }
-
-    [Fact]
-    public void The_content_library_warning_about_empty_content_reaches_the_engine_log()
-    {
-        using var play = TestGame.ForPlay();
-        play.ExpectError("Error:MIDI file is empty");
-        play.StartPlay(play.Song(CryptoHelper.EnCryptContentFile([]), 3));
-
-        var warning = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Equal("Trying to parse note data from empty MIDI content, stopping progress...", warning.Text);
-        Assert.Contains(play.World.Logger.Lines, l => l is { Level: LogLevel.Error, Text: "Error:MIDI file is empty" });
+        Assert.False(GameManager.Instance.Exists() && GameManager.Instance!.IsPlaying);
+        Assert.Contains(play.World.Logger.Lines, l => l is
+            { Level: LogLevel.Error, Text: "The play of unreadable cannot start: Its notes cannot be read" });
+        Assert.Equal(new Notice("Couldn't play Test", "Its notes cannot be read"), Assert.Single(play.World.Notices));
+        Assert.False(play.World.Logger.Contains(LogLevel.Info, "Play won"));
+        Assert.Contains(play.World.Logger.Lines, l => l.Level == LogLevel.Warning
+            && l.Text.StartsWith("The cached note file of unreadable cannot be read", StringComparison.Ordinal)
+            && l.Text.Contains(message, StringComparison.Ordinal));
     }
 }

@@ -22,13 +22,11 @@ public class PlayEndTests
         Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play won"));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_play_ends_once_the_queue_is_empty_and_the_music_has_stopped(bool emptyChart)
+    [Fact]
+    public void The_play_ends_once_the_queue_is_empty_and_the_music_has_stopped()
     {
         // A chart that is used up long before the music lets the music play out.
-        var chart = emptyChart ? new MidiChart().Tap(60, 4.0) : new MidiChart().Tap(72, 4.0);
+        var chart = new MidiChart().Tap(72, 4.0);
         using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(chart, 8));
         var music = manager._musicPlayer;
@@ -63,5 +61,20 @@ public class PlayEndTests
         Assert.Equal(2, play.Queue.Count);
         Assert.Empty(play.Notes);
         Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play failed with 2 chart records left"));
+    }
+
+    [Fact]
+    public void A_play_begun_on_an_empty_chart_is_reported_neither_won_nor_failed()
+    {
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0), 2));
+        play.Queue.Clear();
+        manager.Begin();
+
+        play.StepUntil(() => manager.HasEnded, 5, "the end of the music");
+
+        Assert.True(play.World.Logger.Contains(LogLevel.Warning, "empty chart"));
+        Assert.False(play.World.Logger.Contains(LogLevel.Info, "Play won"));
+        Assert.False(play.World.Logger.Contains(LogLevel.Info, "Play failed"));
     }
 }

@@ -17,7 +17,7 @@ public class ScoringTests
         string events, int score, int streak, int misses)
     {
         using var play = TestGame.ForPlay();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
 
         foreach (var e in events)
         {
@@ -40,7 +40,7 @@ public class ScoringTests
     public void A_hold_bonus_is_the_streak_plus_one_times_the_held_share_rounded_up(string before, float ratio, int bonus)
     {
         using var play = TestGame.ForPlay();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         foreach (var e in before)
         {
             Report(manager, e);
@@ -56,7 +56,7 @@ public class ScoringTests
     public void Hits_and_misses_count_only_while_playing_but_a_hold_bonus_counts_in_every_state()
     {
         using var play = TestGame.ForPlay();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         Report(manager, 'P');
         manager.EndGame();
 

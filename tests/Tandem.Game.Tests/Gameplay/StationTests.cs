@@ -20,7 +20,7 @@ public class StationTests
         bool mousePresent, bool byTouch, bool activates)
     {
         using var play = TestGame.ForPlay(mousePresent: mousePresent);
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
 
         if (byTouch)
         {
@@ -43,7 +43,7 @@ public class StationTests
     public void A_touch_on_the_middle_line_activates_neither_station(float x, bool blue, bool red)
     {
         using var play = TestGame.ForPlay(mousePresent: false);
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
 
         play.Input.TouchBegin(1, new Vector2(x, 400f));
         play.Step();
@@ -56,7 +56,7 @@ public class StationTests
     public void A_second_finger_on_the_same_half_takes_over_and_only_its_lift_removes_the_newest_bullet()
     {
         using var play = TestGame.ForPlay(mousePresent: false);
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         var station = play.Station(Polarity.Positive);
 
         play.Input.TouchBegin(1, new Vector2(100f, 400f));
@@ -83,7 +83,7 @@ public class StationTests
     public void A_press_and_release_in_one_frame_creates_and_removes_a_bullet_that_counts_a_miss()
     {
         using var play = TestGame.ForPlay();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         manager.NoteSuccess(Polarity.Positive, false);
 
         play.Input.Press(Key.A);
@@ -98,7 +98,7 @@ public class StationTests
     public void A_press_swells_the_station_and_lights_its_hint_and_the_release_undoes_both()
     {
         using var play = TestGame.ForPlay();
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         var station = play.Station(Polarity.Negative);
         var hint = station._tapTutorial!;
 

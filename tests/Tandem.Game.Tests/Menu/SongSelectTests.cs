@@ -23,7 +23,7 @@ public sealed class SongSelectTests : IDisposable
     public SongSelectTests()
     {
         Directory.CreateDirectory(_content);
-        File.WriteAllBytes(Path.Combine(_content, "hard_one.bin"), new byte[2048]);
+        File.WriteAllBytes(Path.Combine(_content, "hard_one.bin"), TestResources.PlayableNotes());
         File.WriteAllBytes(Path.Combine(_content, "hard_one.mp3"), SilentMp3.Frames(4000));
         _server = LoopbackHost.Serve(_content);
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
@@ -136,7 +136,7 @@ public sealed class SongSelectTests : IDisposable
         entry.OnPreview();
         _home.StepUntil(() => !entry.IsLoading);
 
-        Assert.Equal(("Sorry!", "Couldn't download the song", "Please check if you're connected"), PanelTexts());
+        Assert.Equal(("Sorry!", "Couldn't download the song", "The host does not have this song"), PanelTexts());
         Assert.False(World.Find("ProgressBar")!.ActiveSelf);
         var confirm = World.Find("ButtonConfirm")!;
         Assert.True(confirm.ActiveSelf);

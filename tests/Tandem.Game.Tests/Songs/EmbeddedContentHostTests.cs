@@ -15,7 +15,7 @@ public sealed class EmbeddedContentHostTests : IDisposable
     public EmbeddedContentHostTests()
     {
         var resources = new TestResources(Path.Combine(_root, "resources"))
-            .HostContent("bundled_song", [1, 2, 3, 4], _audio);
+            .HostContent("bundled_song", TestResources.PlayableNotes(), _audio);
         _game = TestGame.ForHome(Path.Combine(_root, "data"), resourcesPath: resources.Path);
     }
 
@@ -50,7 +50,7 @@ public sealed class EmbeddedContentHostTests : IDisposable
         _game.StepUntil(() => task.IsDone);
 
         Assert.Equal([true], results);
-        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(song.GetNoteDataPath()));
+        Assert.Equal(TestResources.PlayableNotes(), File.ReadAllBytes(song.GetNoteDataPath()));
         Assert.Equal(_audio, File.ReadAllBytes(song.GetSongPath()));
         Assert.Contains(_game.Logger.Lines, l => l.Text == $"Serving the bundled songs at http://127.0.0.1:{port}");
         Assert.NotNull(EmbeddedContentHost.Server);

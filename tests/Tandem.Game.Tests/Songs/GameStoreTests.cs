@@ -72,7 +72,7 @@ public class GameStoreTests
         using (var play = TestGame.ForPlay())
         {
             Assert.Equal("opening_song", GameStore.SongToPlay.songKey);
-            chosen = play.Song(new Tests.Support.MidiChart(), 3);
+            chosen = play.Song(new Tests.Support.MidiChart().Tap(72, 30), 3);
             play.StartPlay(chosen);
             play.World.Scenes.LoadSceneAsync("PlayCircleOverlap");
             play.Step(3);

@@ -19,7 +19,11 @@ public sealed class TestResources
 
     public string Path { get; }
 
-    /// <summary>Writes SongInstances/{name}.json for a shipped record.</summary>
+    /// <summary>A playable note file: the opening song's, encrypted under the game's settings.</summary>
+    public static byte[] PlayableNotes() =>
+        File.ReadAllBytes(System.IO.Path.Combine(AppContext.BaseDirectory, "resources", "SongInstances", "1.Opening_Song.bin"));
+
+    /// <summary>Writes SongInstances/{name}.json for a shipped record; a local one gets playable notes and audio.</summary>
     public TestResources Record(string name, string kind, string title, int difficulty, int duration, string key,
         string scene = "PlayCircle")
     {
@@ -35,12 +39,11 @@ public sealed class TestResources
         };
         if (kind == "SongLocal")
         {
-            // a shipped song carries its note file (the stand-in play scenes never read it)
-            Directory.CreateDirectory(System.IO.Path.Combine(Path, "Notes"));
-            File.WriteAllBytes(System.IO.Path.Combine(Path, "Notes", key + ".bytes"), [1, 2, 3]);
-            record["notes"] = "Notes/" + key;
+            File.WriteAllBytes(System.IO.Path.Combine(Path, "SongInstances", name + ".bin"), PlayableNotes());
+            File.WriteAllBytes(System.IO.Path.Combine(Path, "SongInstances", name + ".mp3"), SilentMp3.Frames(4000));
+            record["notes"] = "SongInstances/" + name + ".bin";
+            record["audio"] = "SongInstances/" + name + ".mp3";
         }
-
         File.WriteAllText(System.IO.Path.Combine(Path, "SongInstances", name + ".json"), JsonSerializer.Serialize(record));
         return this;
     }
