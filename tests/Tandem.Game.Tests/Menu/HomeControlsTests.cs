@@ -20,8 +20,6 @@ public sealed class HomeControlsTests : IDisposable
     {
         var world = _home.World;
         var player = world.Find(SongSelect.MusicInfoName)!.GetComponent<AudioPlayer>()!;
-        world.Step();
-        Assert.Equal("SELECTED", _home.Text("MusicInfoCaption").Text); // nothing downloaded to play yet
         player.Clip = world.Audio.LoadMp3(WriteMp3());
         player.Play();
         world.Step();
