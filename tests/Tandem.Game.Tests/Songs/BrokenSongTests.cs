@@ -46,7 +46,7 @@ public sealed class BrokenSongTests : IDisposable
     [InlineData(Audio, Misbehaviour.ServerError, Download, "The host could not send the song", 1)]
     [InlineData(Audio, Misbehaviour.Silent, Download, "The host did not answer", 1)]
     [InlineData(Audio, Misbehaviour.StallMidBody, Download, "The host did not answer", 1)]
-    [InlineData(Audio, Misbehaviour.Reset, Download, "The host did not answer", 2)]
+    [InlineData(Audio, Misbehaviour.Reset, Download, "The host did not answer", 1)]
     [InlineData(Audio, Misbehaviour.RedirectAway, Download, "The host could not send the song", 1)]
     [InlineData(Audio, Misbehaviour.TooLargeDeclared, Download, "The song's files are too large", 1)]
     [InlineData(Notes, Misbehaviour.Html, Play, "Its notes cannot be read", 1)]
@@ -87,6 +87,18 @@ public sealed class BrokenSongTests : IDisposable
 
         Assert.Equal("PlaySquare", _game.World.Scenes.ActiveSceneName);
         Assert.Equal(9, GameStore.PlayerLives);
+        Assert.Equal(PlayableAudio, File.ReadAllBytes(Path.Combine(_game.DataPath, Audio)));
+    }
+
+    [Fact]
+    public void A_request_on_a_kept_connection_that_the_host_closed_is_sent_once_more()
+    {
+        Serve(Notes, Misbehaviour.CloseKeptConnection);
+
+        PressPlay();
+
+        Assert.Equal("PlaySquare", _game.World.Scenes.ActiveSceneName);
+        Assert.Equal(2, _host!.Requests(Audio));
         Assert.Equal(PlayableAudio, File.ReadAllBytes(Path.Combine(_game.DataPath, Audio)));
     }
 

@@ -103,17 +103,19 @@ public sealed class MisbehavingHost : IDisposable
                         return;
                     }
 
+                    if (_misbehaviour == Misbehaviour.CloseKeptConnection && onConnection > 0)
+                    {
+                        // the server lets the kept connection go just as the client reuses it
+                        _requests.AddOrUpdate(path[(path.LastIndexOf('/') + 1)..], 1, (_, n) => n + 1);
+                        return;
+                    }
+
                     var moved = path.StartsWith("/contenttool/moved/", StringComparison.Ordinal);
                     var file = path[(path.LastIndexOf('/') + 1)..];
                     _requests.AddOrUpdate(file, 1, (_, n) => n + 1);
                     var how = file == _brokenFile && !moved ? _misbehaviour : Misbehaviour.Serve;
                     if (how == Misbehaviour.CloseKeptConnection)
                     {
-                        if (onConnection > 0)
-                        {
-                            return; // the server lets the kept connection go just as the client reuses it
-                        }
-
                         await Head(stream, "200 OK", true, $"Content-Length: {_files[file].Length}");
                         await stream.WriteAsync(_files[file]);
                         continue;
