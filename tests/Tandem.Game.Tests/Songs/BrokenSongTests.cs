@@ -91,6 +91,37 @@ public sealed class BrokenSongTests : IDisposable
     }
 
     [Fact]
+    public void A_download_that_fails_in_one_game_leaves_the_file_another_game_has_just_cached()
+    {
+        Serve(Audio, Misbehaviour.StallMidBody);
+        var stalled = _game.Entry("Hard One");
+        stalled.OnPlay();
+        _game.StepUntil(() => stalled.song!.BytesReceived == PlayableAudio.Length / 2, what: "half of the audio");
+
+        // meanwhile a second game on the same data folder gets the whole song from a host that works
+        using var good = new MisbehavingHost(new() { [Notes] = PlayableNotes, [Audio] = PlayableAudio }, Audio,
+            Misbehaviour.Serve);
+        using var other = new TestGameBuilder { DataPath = _game.DataPath, ResourcesPath = _game.Platform.ResourcesPath }
+            .Then(g =>
+            {
+                Common.GameServices.Connect(g.World);
+                g.RegisterScenes();
+            }).Build();
+        other.OpenHome();
+        SongVessmar.hostUrl = good.BaseUrl;
+        other.Entry("Hard One").OnPlay();
+        other.StepUntil(() => other.World.Scenes.ActiveSceneName == "PlaySquare", what: "the other game's play");
+
+        // then the first game's download times out
+        _game.StepUntil(() => !stalled.IsLoading, what: "the time-out");
+        _game.Step(2);
+
+        Assert.Equal(("Sorry!", Download, "The host did not answer"), PanelTexts());
+        Assert.Equal(PlayableAudio, File.ReadAllBytes(Path.Combine(_game.DataPath, Audio)));
+        Assert.Equal([Notes, Audio], CachedFiles());
+    }
+
+    [Fact]
     public void A_request_on_a_kept_connection_that_the_host_closed_is_sent_once_more()
     {
         Serve(Notes, Misbehaviour.CloseKeptConnection);
