@@ -4,13 +4,18 @@ namespace Tandem.ContentHost;
 internal sealed class ConnectionGate
 {
     private int _open;
+    private volatile int _capacity;
 
     public ConnectionGate(int capacity)
     {
-        Capacity = capacity;
+        _capacity = capacity;
     }
 
-    public int Capacity { get; }
+    public int Capacity
+    {
+        get => _capacity;
+        set => _capacity = value;
+    }
 
     public int Open => Volatile.Read(ref _open);
 

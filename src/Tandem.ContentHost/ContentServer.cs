@@ -4,8 +4,11 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Tandem.ContentHost;
 
@@ -51,9 +54,8 @@ public sealed class ContentServer : IAsyncDisposable
         var root = RealPath.Resolve(options.Root)
             ?? throw new ContentHostException($"Content folder \"{options.Root}\" cannot be resolved (a link loop).");
         var limit = FileLimit.Read();
-        var maxConnections = Math.Min(options.MaxConnections ?? int.MaxValue, FileLimit.MaxConnections(limit, FileLimit.OpenNow()));
         var services = new HostServices(new ContentRequestHandler(new ContentPathResolver(root)), options.Log, options.UseSendFile, new DateField(options.Time));
-        var connections = new ConnectionHost(services, maxConnections, limit, options.Time);
+        var connections = new ConnectionHost(services, limit, options.Time);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
@@ -63,6 +65,9 @@ public sealed class ContentServer : IAsyncDisposable
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(_ => connections.OnConnectionAsync));
         });
         builder.WebHost.UseUrls(options.Urls);
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new AdmittingListenerFactory(
+            new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
+            connections.Admissions));
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
         var app = builder.Build();
@@ -79,6 +84,10 @@ public sealed class ContentServer : IAsyncDisposable
                 : e.Message;
             throw new ContentHostException($"Cannot listen on {options.Urls}: {reason}.", e);
         }
+        // Counted once started: starting loads most of what the server holds open for good.
+        var open = FileLimit.OpenNow();
+        var maxConnections = Math.Min(options.MaxConnections ?? int.MaxValue, FileLimit.MaxConnections(limit, open));
+        connections.Open(maxConnections, FileLimit.Refusals(limit));
         var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
         var server = new ContentServer(app, connections, new Uri(bound.TrimEnd('/') + "/"), options.Log);
         var fileLimit = limit is { } files ? $", under an open-file limit of {files}" : "";

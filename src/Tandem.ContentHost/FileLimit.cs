@@ -54,10 +54,17 @@ internal static partial class FileLimit
         {
             return DefaultMaxConnections;
         }
-        var reserve = Math.Max(64, files / 8);
-        var room = (files - openNow - reserve) / 2;
+        var room = (files - openNow - Reserve(files)) / 2;
         return (int)Math.Clamp(room, 1, DefaultMaxConnections);
     }
+
+    /// <summary>
+    /// How many connections past the most served may be open at once to be told to come back:
+    /// a share of the reserve, so that refusing never runs the process out of descriptors.
+    /// </summary>
+    public static int Refusals(long? limit) => limit is { } files ? (int)Math.Min(Reserve(files) / 4, 1000) : 1000;
+
+    private static long Reserve(long files) => Math.Max(64, files / 8);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct RLimit
