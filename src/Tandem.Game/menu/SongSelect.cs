@@ -182,6 +182,12 @@ public class SongSelect : Component
 
     private void UpdateProgress(float progress)
     {
+        // A cancelled download's last reports must not open the panel again.
+        if (_cancel is { IsCancellationRequested: true })
+        {
+            return;
+        }
+
         ProgressController.Instance?.UpdateProgress(progress, song!.BytesReceived, song.BytesExpected, CancelLoad);
     }
 }
