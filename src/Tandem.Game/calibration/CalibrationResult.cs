@@ -51,7 +51,7 @@ public sealed record CalibrationResult(int OffsetMs, int Counted, int Ignored)
         var mid = offsets.Count / 2;
         var median = offsets.Count % 2 == 1 ? offsets[mid] : (offsets[mid - 1] + offsets[mid]) / 2;
         var ms = (int)Math.Round(median * 1000, MidpointRounding.AwayFromZero);
-        return new CalibrationResult(Math.Clamp(ms, Songs.GameStore.MinAudioOffset, Songs.GameStore.MaxAudioOffset),
-            offsets.Count, ignored);
+        // within the counting distance, so always within the preference's range
+        return new CalibrationResult(ms, offsets.Count, ignored);
     }
 }
