@@ -12,6 +12,8 @@ namespace Tandem.Game;
 /// <param name="Song">Key of the song to play (<c>--song</c>).</param>
 /// <param name="Autoplay">The game plays the chart by itself (<c>--autoplay</c>).</param>
 /// <param name="Play">Key of a song to start as if chosen from the menu (<c>--play</c>).</param>
+/// <param name="Difficulty">The difficulty of that play or of the song to play (<c>--difficulty</c>); null: the
+/// player's choice for the song in the menu, Easy for a scene opened directly.</param>
 public sealed record LaunchOptions(
     string? Scene = null,
     bool Headless = false,
@@ -20,4 +22,5 @@ public sealed record LaunchOptions(
     bool Touch = false,
     string? Song = null,
     bool Autoplay = false,
-    string? Play = null);
+    string? Play = null,
+    Vessmar.Data.Difficulty? Difficulty = null);

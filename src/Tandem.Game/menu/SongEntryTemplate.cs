@@ -40,8 +40,26 @@ public static class SongEntryTemplate
 
         var select = entry.AddComponent<SongSelect>();
         select.Bind(title, artist, duration);
+        BuildDifficulty(entry, select);
         RightButton(entry, "ButtonPreview", "Preview", -112f, 96f, HomeColors.Outline, select.OnPreview);
         RightButton(entry, "ButtonPlay", "Play", -16f, 84f, HomeColors.Accent, select.OnPlay);
+    }
+
+    // "<  Normal · 212  >": the arrows step through the difficulties, the middle steps up and wraps round
+    private static void BuildDifficulty(GameObject entry, SongSelect select)
+    {
+        const float x = 236f, y = 10f, arrow = 26f, middle = 110f, height = 30f;
+        HomeUi.Button(entry, "ButtonEasier", "<", x, y, arrow, height, HomeColors.Outline, () => select.StepDifficulty(-1), 18f);
+        var pill = HomeUi.Button(entry, "ButtonDifficulty", "", x + arrow + 4, y, middle, height, HomeColors.Surface,
+            () => select.ChooseDifficulty(select.Difficulty == Vessmar.Data.Difficulty.SuperHard
+                ? Vessmar.Data.Difficulty.SuperEasy
+                : Settings.DifficultyChoice.Step(select.Difficulty, 1)), 15f);
+        HomeUi.Button(entry, "ButtonHarder", ">", x + arrow + 8 + middle, y, arrow, height, HomeColors.Outline,
+            () => select.StepDifficulty(1), 18f);
+        select.BindDifficulty(pill.GameObject.GetComponentInChildren<Label>()!);
+        var best = HomeUi.Text(entry, "TextBest", "", x, 48, arrow * 2 + middle + 8, 22, 15, HomeColors.Muted,
+            TextAlignment.Center);
+        select.BindBest(best);
     }
 
     private static void RightButton(GameObject entry, string name, string text, float x, float width, Color color,

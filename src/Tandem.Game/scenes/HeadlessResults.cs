@@ -4,7 +4,7 @@ using Tandem.Game.Gameplay;
 namespace Tandem.Game.Scenes;
 
 /// <summary>
-/// For runs without a window: once the results panel shows, writes its four result lines to
+/// For runs without a window: once the results panel shows, writes its result lines (the design's four, then the best) to
 /// standard output and ends the run.
 /// </summary>
 public class HeadlessResults : Component
@@ -25,6 +25,7 @@ public class HeadlessResults : Component
         Output.WriteLine(Display.TextPlayInfoMiss.Text);
         Output.WriteLine(Display.TextPlayInfoSuccessRate.Text);
         Output.WriteLine(Display.TextPlayInfoScore.Text);
+        Output.WriteLine(Display.TextPlayInfoBest.Text);
         Output.Flush();
         World.RequestQuit();
     }

@@ -46,7 +46,7 @@ public static class PlayHud
         }
 
         var keys = new KeyBindings(scene.World.Preferences);
-        var resultsBar = BuildResults(root, ui);
+        var resultsBar = BuildResults(root, ui, keys);
         // after the results, so that it draws over them (it never shows with them)
         var pause = PlayPauseUi.Build(root, ui, keys, out var pauseBar);
         var retry = root.AddComponent<QuickRetry>();
@@ -56,6 +56,7 @@ public static class PlayHud
         retry.Bars.Add(resultsBar);
         retry.Bars.Add(pauseBar);
         retry.Messages.Add(pause.Hint);
+        retry.Messages.Add(ui.TextResultsHint);
         return ui;
     }
 
@@ -75,7 +76,7 @@ public static class PlayHud
         return 1f - v * v;
     }
 
-    private static Slider BuildResults(GameObject root, InGameUiManager ui)
+    private static Slider BuildResults(GameObject root, InGameUiManager ui, KeyBindings keys)
     {
         // The panel is a dimmed backdrop over the whole field, holding the results card.
         var backdrop = PlayUi.Add<Panel>(root, PanelName, PlayUi.Center, Vector2.Zero, Vector2.Zero);
@@ -83,37 +84,57 @@ public static class PlayHud
         backdrop.Color = PlayPalette.Backdrop;
         ui.PanelEndGame = backdrop.GameObject;
 
-        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(540, 520));
+        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(600, 620));
         card.Color = PlayPalette.PanelFill;
         card.BorderColor = PlayPalette.PanelBorder;
         card.Roundness = 0.06f;
         var obj = card.GameObject;
 
-        ui.TextInfoTitle = PlayUi.Text(obj, "TextInfoTitle", "", PlayUi.TopCenter, new Vector2(0, -28), new Vector2(500, 44),
+        ui.TextInfoTitle = PlayUi.Text(obj, "TextInfoTitle", "", PlayUi.TopCenter, new Vector2(0, -24), new Vector2(540, 44),
             34, PlayPalette.Text);
-        ui.TextInfoArtist = PlayUi.Text(obj, "TextInfoArtist", "", PlayUi.TopCenter, new Vector2(0, -72), new Vector2(500, 28),
+        ui.TextInfoArtist = PlayUi.Text(obj, "TextInfoArtist", "", PlayUi.TopCenter, new Vector2(0, -66), new Vector2(540, 28),
             20, PlayPalette.Muted);
-        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -114), new Vector2(440, 2));
+        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -104), new Vector2(520, 2));
         rule.Color = PlayPalette.PanelBorder;
 
-        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -134);
-        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -172);
-        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -210);
-        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(0, -254),
-            new Vector2(440, 44), 34, PlayPalette.Text);
+        // left: the grade and "New best!"; right: the counts, the score and the best
+        ui.TextGrade = PlayUi.Text(obj, "TextGrade", "", PlayUi.TopCenter, new Vector2(-160, -124), new Vector2(180, 150),
+            128, PlayPalette.Text);
+        ui.TextNewBest = PlayUi.Text(obj, "TextNewBest", "", PlayUi.TopCenter, new Vector2(-160, -282), new Vector2(180, 30),
+            22, Common.Constants.Blue);
+        ui.TextDifficulty = PlayUi.Text(obj, "TextDifficulty", "", PlayUi.TopCenter, new Vector2(-160, -318), new Vector2(180, 24),
+            18, PlayPalette.Muted);
 
-        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -80), new Vector2(208, 54),
+        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -120);
+        ui.TextPlayInfoGreat = Line(obj, "TextPlayInfoGreat", -154);
+        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -188);
+        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -222);
+        ui.TextPlayInfoStreak = Line(obj, "TextPlayInfoStreak", -256);
+        ui.TextPlayInfoTiming = PlayUi.Text(obj, "TextPlayInfoTiming", "", PlayUi.TopCenter, new Vector2(90, -290),
+            new Vector2(300, 24), 17, PlayPalette.Muted, TextAlignment.Left);
+        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(90, -322),
+            new Vector2(300, 44), 34, PlayPalette.Text, TextAlignment.Left);
+        ui.TextPlayInfoBest = PlayUi.Text(obj, "TextPlayInfoBest", "", PlayUi.TopCenter, new Vector2(90, -366),
+            new Vector2(300, 26), 20, PlayPalette.Muted, TextAlignment.Left);
+
+        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -132), new Vector2(208, 54),
             PlayPalette.Button);
         ui.ButtonRestart.OnClick += ui.Restart;
-        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -80), new Vector2(208, 54),
+        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -132), new Vector2(208, 54),
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
+        var retry = keys.Get(KeyAction.Retry);
+        var hint = retry == Engine.Input.Key.None ? "Esc: song menu" : "Esc: song menu   ·   hold " + KeyNames.Of(retry) + ": retry";
+        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", hint, PlayUi.TopCenter, new Vector2(0, -484), new Vector2(520, 22), 16,
+            PlayPalette.Muted);
+
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
-        lives.Place(PlayUi.BottomCenter, new Vector2(0, 60), new Vector2(LivesPanel.Width, LivesPanel.Height));
-        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 20));
+        lives.Place(PlayUi.BottomCenter, new Vector2(0, 52), new Vector2(LivesPanel.Width, LivesPanel.Height));
+        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 104));
     }
 
     private static Label Line(GameObject panel, string name, float y) =>
-        PlayUi.Text(panel, name, "", PlayUi.TopCenter, new Vector2(0, y), new Vector2(440, 34), 26, PlayPalette.Text);
+        PlayUi.Text(panel, name, "", PlayUi.TopCenter, new Vector2(90, y), new Vector2(300, 32), 24, PlayPalette.Text,
+            TextAlignment.Left);
 }
