@@ -2,6 +2,7 @@ using Tandem.Desktop;
 using Tandem.Desktop.Platform;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Storage;
+using Tandem.Engine.Timing;
 using Tandem.Game;
 
 var options = LaunchOptionsParser.Parse(args, out var error, out var help);
@@ -21,7 +22,12 @@ return options.Headless ? RunHeadless(options, resources) : RunWindow(options, r
 
 static int RunHeadless(LaunchOptions options, string resources)
 {
-    var platform = new HeadlessPlatform(DataFolder.DefaultPath(), resources) { EchoLog = true };
+    // The real data folder and the real time: lives regenerate as they do in the window.
+    var platform = new HeadlessPlatform(DataFolder.DefaultPath(), resources)
+    {
+        EchoLog = true,
+        WallClockOverride = new SystemWallClock(),
+    };
     using var world = new World(platform);
     if (options.Screenshot is not null)
     {

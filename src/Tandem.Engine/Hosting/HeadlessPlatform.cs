@@ -30,8 +30,11 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Real time, advanced with every frame.</summary>
     public ManualRealTimeClock ManualRealTime { get; } = new();
 
-    /// <summary>The settable wall clock.</summary>
+    /// <summary>The settable wall clock, used unless <see cref="WallClockOverride"/> is set.</summary>
     public ManualWallClock ManualWallClock { get; } = new();
+
+    /// <summary>Replaces the settable wall clock (a headless run of the real game uses the system's).</summary>
+    public IWallClock? WallClockOverride { get; set; }
 
     /// <summary>A renderer to call (null: nothing is drawn).</summary>
     public IRenderer? Renderer { get; set; }
@@ -52,7 +55,7 @@ public sealed class HeadlessPlatform : IPlatform
     public IRealTimeClock RealTime => ManualRealTime;
 
     /// <inheritdoc />
-    public IWallClock WallClock => ManualWallClock;
+    public IWallClock WallClock => WallClockOverride ?? ManualWallClock;
 
     /// <inheritdoc />
     public string? DataPath { get; }

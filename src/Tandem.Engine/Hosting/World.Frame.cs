@@ -175,7 +175,7 @@ public sealed partial class World
         catch (Exception e)
         {
             var name = which == 0 ? "Start" : which == 1 ? "Update" : "FixedUpdate";
-            Logger.Error($"{c.GetType().Name}.{name} on {c.GameObject.Name} failed: {e}");
+            ReportException($"{c.GetType().Name}.{name} on {c.GameObject.Name}", e);
         }
     }
 
@@ -189,7 +189,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"Main-thread callback failed: {e}");
+                ReportException("Main-thread callback", e);
             }
         }
         for (var i = 0; i < WebRequests.Count; i++)
@@ -223,7 +223,7 @@ public sealed partial class World
         var count = _timers.Count;
         for (var i = 0; i < count; i++)
         {
-            _timers[i].Advance(Time.Time, Logger);
+            _timers[i].Advance(Time.Time, this);
         }
         _timers.RemoveAll(static t => t.IsDone || (t.Owner is not null && t.Owner.IsDestroyed));
     }
@@ -278,7 +278,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"{c.GetType().Name}.OnDestroy on {obj.Name} failed: {e}");
+                ReportException($"{c.GetType().Name}.OnDestroy on {obj.Name}", e);
             }
         }
         foreach (var child in obj.Transform.ChildList)

@@ -57,7 +57,7 @@ public abstract class Playable
         }
         catch (Exception e)
         {
-            world.Logger.Error($"Tween completion on {Owner?.Name ?? "world"} failed: {e}");
+            world.ReportException($"Tween completion on {Owner?.Name ?? "world"}", e);
         }
     }
 

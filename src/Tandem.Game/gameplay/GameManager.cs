@@ -49,6 +49,7 @@ public class GameManager : Component
     internal int _wrongNotes;
     internal int _perfectNotes;
     internal float _tolerance = 0.1f;
+    private int _chartSize;
 
     // Beyond the design's counters: the longest run of perfect hits (not capped) and the pause.
     private int _perfectRun;
@@ -91,6 +92,7 @@ public class GameManager : Component
         HoldScore = 0;
         _perfectStreak = 0;
         _gameState = GameState.Playing;
+        _chartSize = _noteReader.NoteSet.Count;
         _musicPlayer.Clip = GameStore.SongToPlay.Music;
         _musicPlayer.Play();
     }
@@ -241,6 +243,13 @@ public class GameManager : Component
         if (AdsManager.Instance.Exists())
         {
             AdsManager.Instance!.ShowNonRewardAd();
+        }
+
+        // A play that had no chart at all proves nothing either way.
+        if (_chartSize == 0)
+        {
+            Log.Warning("Play ended with an empty chart: reported neither as won nor as failed");
+            return;
         }
 
         // A chart that is not used up means the play was cut short.

@@ -15,16 +15,19 @@ public static class GameStore
     public const string PlayerLivesKey = "PlayerLives";
     public const string PlayerLiveConsumedTimeKey = "PlayerLiveConsumedTime";
 
+    /// <summary>The most lives a player can have; a stored count above it (or below 0) is clamped when read.</summary>
+    public const int MaxPlayerLives = 10;
+
     /// <summary>Invariant general date and time, without fractions or zone.</summary>
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
 
     private static readonly WorldSlot<Song?> _songToPlay = new();
     private static readonly WorldSlot<Difficulty> _difficultyToPlay = new(_ => Difficulty.Easy);
 
-    /// <summary>The song of the next play; the shipped default until something sets it.</summary>
+    /// <summary>The song of the next play; the shipped default (the song list's own record) until something sets it.</summary>
     public static Song SongToPlay
     {
-        get => (_songToPlay.Value ??= SongCatalog.Load(SongCatalog.DefaultSongPath))!;
+        get => (_songToPlay.Value ??= SongCatalog.Shipped(SongCatalog.DefaultSongPath))!;
         set => _songToPlay.Value = value;
     }
 
@@ -43,7 +46,7 @@ public static class GameStore
 
     public static int PlayerLives
     {
-        get => Prefs.HasKey(PlayerLivesKey) ? Prefs.GetInt(PlayerLivesKey) : 10;
+        get => Prefs.HasKey(PlayerLivesKey) ? Math.Clamp(Prefs.GetInt(PlayerLivesKey), 0, MaxPlayerLives) : MaxPlayerLives;
         set => Prefs.SetInt(PlayerLivesKey, value);
     }
 

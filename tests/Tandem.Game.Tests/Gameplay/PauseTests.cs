@@ -10,9 +10,9 @@ namespace Tandem.Game.Tests.Gameplay;
 /// <summary>The pause menu, its 3-2-1 resume, and the restarts it offers (menu and quick retry).</summary>
 public class PauseTests
 {
-    private static GameWorld PlayWithNotes(int lives = 10)
+    private static TestGame PlayWithNotes(int lives = 10)
     {
-        var play = new GameWorld();
+        var play = TestGame.ForLaunch();
         GameStore.PlayerLives = lives;
         if (lives < 10)
         {
@@ -23,13 +23,13 @@ public class PauseTests
         return play;
     }
 
-    private static PauseMenu Pause(GameWorld play) => play.World.Find("InGameUi")!.GetComponent<PauseMenu>()!;
+    private static PauseMenu Pause(TestGame play) => play.World.Find("InGameUi")!.GetComponent<PauseMenu>()!;
 
-    private static void Tap(GameWorld play, Key key)
+    private static void Tap(TestGame play, Key key)
     {
-        play.Keys.Press(key);
+        play.Input.Press(key);
         play.World.Step();
-        play.Keys.Release(key);
+        play.Input.Release(key);
         play.World.Step();
     }
 
@@ -80,12 +80,12 @@ public class PauseTests
         play.World.StepSeconds(0.3);
         // a first hit, so that misses count from here on
         play.Manager.NoteSuccess(Polarity.Positive, false);
-        play.Keys.Press(Key.A);
+        play.Input.Press(Key.A);
         play.World.Step();
         Assert.Contains(play.World.Objects, o => o.GetComponent<Bullet>() is not null);
 
         Pause(play).Pause();
-        play.Keys.Release(Key.A);
+        play.Input.Release(Key.A);
         play.World.StepFrames(3);
 
         Assert.DoesNotContain(play.World.Objects, o => o.GetComponent<Bullet>() is not null);
@@ -181,9 +181,9 @@ public class PauseTests
         }
         var first = play.Manager;
 
-        play.Keys.Press(Key.Grave);
+        play.Input.Press(Key.Grave);
         play.World.StepSeconds(held);
-        play.Keys.Release(Key.Grave);
+        play.Input.Release(Key.Grave);
         play.World.StepFrames(3);
 
         Assert.Equal(restarts ? 4 : 5, GameStore.PlayerLives);
@@ -195,14 +195,14 @@ public class PauseTests
     {
         using var play = PlayWithNotes(lives: 0);
         play.World.StepSeconds(1);
-        play.Keys.Press(Key.Grave);
+        play.Input.Press(Key.Grave);
         play.World.StepSeconds(1);
-        play.Keys.Release(Key.Grave);
+        play.Input.Release(Key.Grave);
         play.World.Step();
         Assert.False(play.Manager.IsPaused);
 
         Tap(play, Key.Escape);
-        play.Keys.Press(Key.Grave);
+        play.Input.Press(Key.Grave);
         play.World.StepSeconds(1);
 
         Assert.Equal(0, GameStore.PlayerLives);

@@ -17,20 +17,17 @@ namespace Tandem.Game.Tests.Menu;
 public sealed class DifficultyChoiceTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tandem-difficulty-" + Guid.NewGuid().ToString("N"));
-    private readonly HomeTestWorld _game;
+    private readonly TestGame _game;
 
     public DifficultyChoiceTests()
     {
-        _game = new HomeTestWorld(_data);
-        Launch();
-    }
-
-    // the menu with the real play scenes and the content key, as a launch sets them up
-    private void Launch()
-    {
-        _game.RegisterScenes();
-        GameServices.Connect(_game.World);
-        PlayScenes.Register(_game.World.Scenes);
+        // the menu with the real play scenes and the content key, as a launch sets them up
+        _game = new TestGameBuilder { DataPath = _data }.Then(g =>
+        {
+            g.RegisterScenes();
+            GameServices.Connect(g.World);
+            PlayScenes.Register(g.World.Scenes);
+        }).Build();
         _game.Load(HomeScene.Name);
     }
 
@@ -80,7 +77,7 @@ public sealed class DifficultyChoiceTests : IDisposable
     {
         Entry("night_ferry").ChooseDifficulty(Difficulty.Advanced);
         _game.Restart();
-        Launch();
+        _game.Load(HomeScene.Name);
         var counts = Counts("night_ferry");
         var entry = Entry("night_ferry");
         Assert.Equal(Difficulty.Advanced, entry.Difficulty);

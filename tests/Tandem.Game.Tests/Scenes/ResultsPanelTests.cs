@@ -12,12 +12,12 @@ namespace Tandem.Game.Tests.Scenes;
 /// <summary>The results panel beyond the four design lines: plain hits, the longest streak, the grade and the best.</summary>
 public class ResultsPanelTests
 {
-    private static string Text(GameWorld play, string name) => play.World.Find(name)!.GetComponent<Label>()!.Text;
+    private static string Text(TestGame play, string name) => play.World.Find(name)!.GetComponent<Label>()!.Text;
 
     [Fact]
     public void The_panel_shows_plain_hits_the_longest_streak_the_grade_and_a_new_best()
     {
-        using var play = new GameWorld();
+        using var play = TestGame.ForLaunch();
         // no Easy notes in the chart; the hits are reported as the bullets would: a perfect run of three, a
         // plain hit, a perfect hit, then a miss
         play.UseSong(new MidiChart().Tap(60, 5).Build(), 8, PlaySceneType.PlayCircle);
@@ -40,7 +40,7 @@ public class ResultsPanelTests
         Assert.Equal("Score: " + manager.Score, Text(play, "TextPlayInfoScore"));
         Assert.Equal("Best: " + manager.Score, Text(play, "TextPlayInfoBest"));
         Assert.Equal("New best!", Text(play, "TextNewBest"));
-        Assert.Equal(manager.Score, BestScores.Of(play.World).Get(GameWorld.SongKey, Difficulty.Easy)!.Score);
+        Assert.Equal(manager.Score, BestScores.Of(play.World).Get(TestGame.SongKey, Difficulty.Easy)!.Score);
     }
 
     [Theory]
@@ -48,11 +48,11 @@ public class ResultsPanelTests
     [InlineData(500, false)]
     public void New_best_shows_only_when_the_play_beats_the_best_at_its_difficulty(int earlierBest, bool newBest)
     {
-        using var play = new GameWorld(autoplay: true);
+        using var play = TestGame.ForLaunch(autoplay: true);
         GameStore.DifficultyToPlay = Difficulty.Normal;
-        BestScores.Of(play.World).Record(GameWorld.SongKey, Difficulty.Normal, new PlayResults(1, 1, 0, earlierBest, 1));
+        BestScores.Of(play.World).Record(TestGame.SongKey, Difficulty.Normal, new PlayResults(1, 1, 0, earlierBest, 1));
         // an easy best far above does not count at another difficulty
-        BestScores.Of(play.World).Record(GameWorld.SongKey, Difficulty.Easy, new PlayResults(1, 1, 0, 9999, 1));
+        BestScores.Of(play.World).Record(TestGame.SongKey, Difficulty.Easy, new PlayResults(1, 1, 0, 9999, 1));
         play.UseSong(new MidiChart().Tap(84, 5).Tap(85, 5.5).Tap(86, 6).Build(), 9, PlaySceneType.PlayCircle);
         play.Open(PlaySceneType.PlayCircle);
 

@@ -27,7 +27,7 @@ public class ShippedChartsTests
     [MemberData(nameof(SongsAndDifficulties))]
     public void Autoplay_takes_every_note_of_every_shipped_chart_perfect(string record, Difficulty difficulty)
     {
-        using var play = new GameWorld(autoplay: true);
+        using var play = TestGame.ForLaunch(autoplay: true);
         var song = SongCatalog.Load(SongCatalog.Folder + "/" + record)!;
         var counts = NoteCounts.Count(((SongLocal)song).NotesAsset!.Bytes)!;
         GameStore.SongToPlay = song;
