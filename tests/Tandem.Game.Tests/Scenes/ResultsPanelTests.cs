@@ -18,16 +18,15 @@ public class ResultsPanelTests
     public void The_panel_shows_plain_hits_the_longest_streak_the_grade_and_a_new_best()
     {
         using var play = TestGame.ForLaunch();
-        // no Easy notes in the chart; the hits are reported as the bullets would: a perfect run of three, a
-        // plain hit, a perfect hit, then a miss
-        play.UseSong(new MidiChart().Tap(60, 5).Build(), 8, PlaySceneType.PlayCircle);
+        // the hits are reported as the bullets would (a perfect run of three, a plain hit, a perfect hit) before
+        // the chart's one note, which then goes by for a miss
+        play.UseSong(new MidiChart().Tap(72, 6).Build(), 9, PlaySceneType.PlayCircle);
         play.Open(PlaySceneType.PlayCircle);
         var manager = play.Manager;
         foreach (var perfect in new[] { true, true, true, false, true })
         {
             manager.NoteSuccess(Polarity.Positive, perfect);
         }
-        manager.IncreaseWrong();
         Assert.True(play.PlayToEnd());
 
         Assert.Equal("Perfect: 4", Text(play, "TextPlayInfoPerfect"));
