@@ -27,7 +27,10 @@ static int RunHeadless(LaunchOptions options, string resources)
     {
         EchoLog = true,
         WallClockOverride = new SystemWallClock(),
+        StallAt = options.StallAt,
+        StallSeconds = options.StallMs / 1000,
     };
+    platform.SilentAudio.HiddenLatency = options.LatencyMs / 1000;
     using var world = new World(platform);
     if (options.Screenshot is not null)
     {
@@ -50,9 +53,18 @@ static int RunWindow(LaunchOptions options, string resources)
     }
     using var _ = platform;
     using var world = new World(platform);
+    if (options.LatencyMs > 0)
+    {
+        world.Logger.Warning("--latency applies to the headless device only; a real device's latency is its own");
+    }
     foreach (var warning in platform.StartupWarnings)
     {
         world.Logger.Warning(warning);
+    }
+    if (platform.AudioReport is { } audio)
+    {
+        world.Logger.Info($"Audio device: {audio.Backend}, {audio.SampleRate} Hz, a buffer of {audio.BufferFrames} frames: "
+            + $"output latency {audio.OutputLatency * 1000:F1} ms");
     }
     return Session.Run(world, options, options.Screenshot is { } file
         ? () => platform.RaylibRenderer.CapturePath = Path.GetFullPath(file)

@@ -65,14 +65,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         // layered so that other sources (autoplay) can feed the same input path as the keyboard
         Input = new CompositeInput(new RaylibInput(touchMode));
 
-        // raylib logs its own failure; the game logs one warning of its own instead
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's lines about the device are read for its buffer size, not shown; the game logs its own
+        AudioReport = AudioDeviceReport.OpenDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            _raylibAudio = new RaylibAudioDevice();
+            _raylibAudio = new RaylibAudioDevice(AudioReport?.OutputLatency ?? 0);
             Audio = _raylibAudio;
+            if (AudioReport is null)
+            {
+                _warnings.Add("The audio device did not report its buffer; its output latency is taken as 0");
+            }
         }
         else
         {
@@ -84,6 +86,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>What fell back while the window opened (no sound device, no font), for the world's log:
     /// the platform exists before the log does.</summary>
     public IReadOnlyList<string> StartupWarnings => _warnings;
+
+    /// <summary>What raylib reported about the audio device it opened (null: nothing, or no device).</summary>
+    public AudioDeviceReport? AudioReport { get; }
 
     /// <summary>The raylib renderer (screenshots are taken through it).</summary>
     public RaylibRenderer RaylibRenderer => _renderer;

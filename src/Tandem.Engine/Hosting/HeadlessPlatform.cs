@@ -8,9 +8,15 @@ namespace Tandem.Engine.Hosting;
 /// <summary>
 /// No window and no sound: every frame lasts <see cref="DeltaTime"/>, real time advances by the same
 /// amount, input is scripted and the audio device is silent. Deterministic, for tests.
+/// <see cref="StallAt"/> makes one frame hang as a dragged window does on the desktop.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
+    /// <summary>The longest frame the desktop hands out; a stall beyond it is cut to it.</summary>
+    public const double MaxStalledFrame = 0.1;
+
+    private double _frameTime;
+
     /// <summary>A platform with its own data folder (a fresh temporary one unless given).</summary>
     public HeadlessPlatform(string? dataPath = null, string? resourcesPath = null)
     {
@@ -20,6 +26,13 @@ public sealed class HeadlessPlatform : IPlatform
 
     /// <summary>Length of every frame in seconds.</summary>
     public double DeltaTime { get; set; } = 1.0 / 60.0;
+
+    /// <summary>Frame time at which one frame hangs for <see cref="StallSeconds"/> (null: never).</summary>
+    public double? StallAt { get; set; }
+
+    /// <summary>How long the stalled frame hangs: real time and the audio device move on by it, while the
+    /// frame handed to the engine is cut to <see cref="MaxStalledFrame"/>.</summary>
+    public double StallSeconds { get; set; }
 
     /// <summary>The scripted input.</summary>
     public ScriptedInput ScriptedInput { get; } = new();
@@ -83,7 +96,21 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public double NextFrameDelta()
     {
-        ManualRealTime.Advance(DeltaTime);
-        return DeltaTime;
+        var delta = DeltaTime;
+        if (StallAt is { } at && _frameTime + DeltaTime >= at)
+        {
+            StallAt = null;
+            var stalled = DeltaTime + StallSeconds;
+            delta = Math.Min(stalled, Math.Max(DeltaTime, MaxStalledFrame));
+            // the device plays on through the part of the stall that the frame is cut short of
+            Audio.Update(stalled - delta);
+            ManualRealTime.Advance(stalled);
+        }
+        else
+        {
+            ManualRealTime.Advance(DeltaTime);
+        }
+        _frameTime += delta;
+        return delta;
     }
 }

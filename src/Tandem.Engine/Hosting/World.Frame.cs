@@ -8,11 +8,15 @@ namespace Tandem.Engine.Hosting;
 public sealed partial class World
 {
     private const int MaxFixedStepsPerFrame = 25;
+
+    // a music clock that leaps further than this (a device glitch) does not drag the frame along
+    private const double MaxPacedDelta = 2.0;
     private Drawable[] _drawOrder = new Drawable[64];
     private double _fixedAccumulator;
 
     /// <summary>
-    /// Runs one frame: 1 input poll (and audio feed); 2 fixed steps (FixedUpdate, then trigger contacts);
+    /// Runs one frame: 1 audio feed and music clocks (which fix the frame's delta when a player paces time),
+    /// then the input poll; 2 fixed steps (FixedUpdate, then trigger contacts);
     /// 3 UI pointer events, Start of new components, Update, in creation order; 4 main-thread hand-offs,
     /// scene loads and frame tasks; 5 tweens, method timers, trail sampling; 6 end-of-frame waits and
     /// pending destructions; 7 render.
@@ -20,19 +24,25 @@ public sealed partial class World
     public void Step()
     {
         _current = this;
-        var dt = Platform.NextFrameDelta();
-        Time.BeginFrame(dt);
-
-        _inputState.BeginFrame();
-        Platform.Input.Poll(_inputState);
-        Audio.Update(dt);
+        var frame = Platform.NextFrameDelta();
+        Time.ReadRealTime();
+        Audio.Update(frame);
+        var dt = frame;
         foreach (var player in AudioPlayers)
         {
             if (!player.IsDestroyed)
             {
                 player.ProcessFrame();
+                if (player.PacesTime && player.ClockStarted)
+                {
+                    dt = Math.Clamp(player.FrameAdvance, 0, MaxPacedDelta);
+                }
             }
         }
+        Time.BeginFrame(dt, frame);
+
+        _inputState.BeginFrame();
+        Platform.Input.Poll(_inputState);
 
         // fixed steps and tweens run on engine time, which a time scale of 0 freezes; the device keeps real time
         RunFixedSteps(Time.DeltaTime);
@@ -63,8 +73,8 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed (engine time
-    /// when nothing is paused).</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of the platform's frames have passed
+    /// (engine time, unless a pause or a held music clock stops it).</summary>
     public void StepSeconds(double seconds)
     {
         var end = Time.UnscaledTime + seconds - 1e-9;
@@ -75,8 +85,8 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of engine time
-    /// pass (counted in frame time, so a paused world still runs out). While background work is in flight each frame first waits (up to a few real seconds) for it,
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of the platform's
+    /// frames pass (so a paused world still runs out). While background work is in flight each frame first waits (up to a few real seconds) for it,
     /// so downloads finish within a test's engine-time budget. Returns whether the condition held.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double maxSeconds = 10)

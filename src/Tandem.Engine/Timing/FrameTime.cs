@@ -17,7 +17,8 @@ public sealed class FrameTime
     /// <summary>Engine seconds since the world started, at this frame: the sum of the scaled frame lengths.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Length of this frame in seconds, scaled by <see cref="TimeScale"/>.</summary>
+    /// <summary>Length of this frame in seconds: the music's advance while a player paces time, else the
+    /// platform's frame; scaled by <see cref="TimeScale"/>.</summary>
     public double DeltaTime { get; private set; }
 
     /// <summary>
@@ -31,10 +32,10 @@ public sealed class FrameTime
         set => _timeScale = double.IsFinite(value) && value > 0 ? value : 0;
     }
 
-    /// <summary>Seconds of frames since the world started, whatever the time scale.</summary>
+    /// <summary>Seconds of the platform's frames since the world started, whatever the time scale or pace.</summary>
     public double UnscaledTime { get; private set; }
 
-    /// <summary>Length of this frame in seconds, whatever the time scale.</summary>
+    /// <summary>Length of this frame as the platform measured it, whatever the time scale or pace.</summary>
     public double UnscaledDeltaTime { get; private set; }
 
     /// <summary>Length of one fixed step in seconds (at most 10 ms so that judgement is fine).</summary>
@@ -58,13 +59,15 @@ public sealed class FrameTime
     /// <summary><see cref="FixedDeltaTime"/> as a float.</summary>
     public float FixedDeltaTimeF => (float)FixedDeltaTime;
 
-    internal void BeginFrame(double delta)
+    // Real time is read first, so the music clocks can be read against it before the delta is fixed.
+    internal void ReadRealTime() => _realTimeAtFrame = _realTime.Seconds;
+
+    internal void BeginFrame(double delta, double unscaledDelta)
     {
-        UnscaledDeltaTime = delta;
-        UnscaledTime += delta;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
         DeltaTime = delta * _timeScale;
         Time += DeltaTime;
         FrameCount++;
-        _realTimeAtFrame = _realTime.Seconds;
     }
 }

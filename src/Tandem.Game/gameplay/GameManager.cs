@@ -13,6 +13,12 @@ namespace Tandem.Game.Gameplay;
 /// Runs one play of one song: launches the chart's notes as the music clock reaches them, keeps
 /// score and streak, and ends the play once the chart is used up and the music has stopped.
 /// </summary>
+/// <remarks>
+/// The play's clock is the music player's heard time (device position less output latency) plus
+/// <see cref="SpawnMargin"/> less the player's audio offset: a note launched by the rule below reaches its
+/// station <see cref="SpawnMargin"/> after its chart time on this clock, which is the moment its chart time
+/// is heard. While the play runs, the music paces the world's frames, so notes in flight keep to it.
+/// </remarks>
 public class GameManager : Component
 {
     /// <summary>How far past a note's launch moment the clock must be before it is launched.</summary>
@@ -50,6 +56,12 @@ public class GameManager : Component
     internal int _perfectNotes;
     internal float _tolerance = 0.1f;
     private int _chartSize;
+
+    /// <summary>The timing of this play's hits.</summary>
+    public HitTiming Timing { get; } = new();
+
+    /// <summary>What the play adds to the heard time, in seconds: the launch margin less the audio offset.</summary>
+    public static double ClockOffset => SpawnMargin - GameStore.AudioOffset / 1000.0;
 
     // Beyond the design's counters: the longest run of perfect hits (not capped) and the pause.
     private int _perfectRun;
@@ -94,6 +106,8 @@ public class GameManager : Component
         _gameState = GameState.Playing;
         _chartSize = _noteReader.NoteSet.Count;
         _musicPlayer.Clip = GameStore.SongToPlay.Music;
+        _musicPlayer.Offset = ClockOffset;
+        _musicPlayer.PacesTime = true;
         _musicPlayer.Play();
     }
 
@@ -135,6 +149,8 @@ public class GameManager : Component
             return;
         }
 
+        // a change of the audio offset applies from the next clock reading on
+        _musicPlayer.Offset = ClockOffset;
         var queue = _noteReader.NoteSet;
         if (queue.Count == 0)
         {
@@ -149,7 +165,8 @@ public class GameManager : Component
         // One record a frame at most, strictly from the head: equal times go on consecutive frames.
         var head = queue.Peek();
         var travel = _defaultTravelDuration;
-        if (!(_musicPlayer.Time >= head.Time - travel + SpawnMargin))
+        var due = head.Time - travel + SpawnMargin;
+        if (!(_musicPlayer.Time >= due))
         {
             return;
         }
@@ -159,18 +176,24 @@ public class GameManager : Component
         // A note due before the clock has run a whole travel time could not show its approach.
         if (_musicPlayer.Time > travel)
         {
-            _currentNoteSpawner.Spawn(head.Time, travel, head.Length);
+            _currentNoteSpawner.Spawn(head.Time, travel, head.Length)?.StartLate(_musicPlayer.TimeD - due);
         }
 
         queue.Dequeue();
     }
 
-    /// <summary>A bullet of side <paramref name="notePolarity"/> hit a note.</summary>
-    public void NoteSuccess(Polarity notePolarity, bool perfect)
+    /// <summary>A bullet of side <paramref name="notePolarity"/> hit a note, <paramref name="offset"/> seconds
+    /// from the note's arrival when the bullet knows it (negative: early).</summary>
+    public void NoteSuccess(Polarity notePolarity, bool perfect, float? offset = null)
     {
         if (_gameState != GameState.Playing || _paused)
         {
             return;
+        }
+
+        if (offset is { } seconds)
+        {
+            Timing.Add(seconds);
         }
 
         _consumedNotes++;
@@ -193,6 +216,10 @@ public class GameManager : Component
         }
 
         _inGameUiManager.UpdatePerfect(_perfectStreak, Constants.Of(notePolarity));
+        if (offset is { } timing)
+        {
+            _inGameUiManager.ShowHitTiming(timing, perfect, notePolarity);
+        }
         Score += _perfectStreak + 1;
         _inGameUiManager.UpdateScore(Score);
     }
@@ -236,7 +263,9 @@ public class GameManager : Component
     {
         SetPaused(false);
         _gameState = GameState.Ended;
+        _musicPlayer.PacesTime = false;
         _musicPlayer.Stop();
+        _inGameUiManager.ShowTimingResults(Timing);
         Ended?.Invoke(Results);
         _inGameUiManager.ShowEndInfo(_consumedNotes, _wrongNotes, _perfectNotes, Score);
         RecordBest();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
 using Vessmar.Data;
@@ -36,15 +37,21 @@ public class InGameUiManager : Component
     public GameObject PanelEndGame = null!;
     public Animator AnimatorPopupText = null!;
 
-    // Beyond the design's panel: plain hits, the longest streak, the timing summary, the grade and the best.
+    // Beyond the design's panel: plain hits, the longest streak, the grade and the best.
     public Label TextPlayInfoGreat = null!;
     public Label TextPlayInfoStreak = null!;
-    public Label TextPlayInfoTiming = null!;
     public Label TextPlayInfoBest = null!;
     public Label TextGrade = null!;
     public Label TextNewBest = null!;
     public Label TextDifficulty = null!;
     public Label TextResultsHint = null!;
+
+    // Timing feedback.
+    public Label? TextPopupTiming;
+    public HitErrorMeter? HitMeter;
+    public Label? TextPlayInfoMeanOffset;
+    public Label? TextPlayInfoSpread;
+    public Label? TextCalibrationHint;
 
     private bool _restarting;
 
@@ -74,11 +81,19 @@ public class InGameUiManager : Component
             _ => "PERFECT x" + Number(perfectStreak),
         };
         TextPopup.Color = color;
+        if (TextPopupTiming is not null)
+        {
+            TextPopupTiming.Text = "";
+        }
         AnimatorPopupText.CrossFade(PopupState, PopupFadeDuration);
     }
 
     public void UpdateMiss()
     {
+        if (TextPopupTiming is not null)
+        {
+            TextPopupTiming.Text = "";
+        }
         TextPopup.Text = "Miss";
         TextPopup.Color = new Color(1f, 1f, 1f, 1f);
         AnimatorPopupText.CrossFade(PopupState, PopupFadeDuration);
@@ -105,6 +120,41 @@ public class InGameUiManager : Component
     }
 
     private static readonly Color _lowGradeColor = Color.FromBytes(150, 160, 185);
+
+    /// <summary>
+    /// Shows a hit's timing: a tick on the meter and, when the hit was not perfect, EARLY or LATE under the
+    /// pop-up (which <see cref="UpdatePerfect"/> has just set).
+    /// </summary>
+    public void ShowHitTiming(float offset, bool perfect, Polarity side)
+    {
+        HitMeter?.AddHit(offset, side);
+        if (TextPopupTiming is not null)
+        {
+            TextPopupTiming.Text = perfect ? "" : offset < 0 ? "EARLY" : "LATE";
+            TextPopupTiming.Color = TextPopup.Color;
+        }
+    }
+
+    /// <summary>The results' timing lines: the mean offset and spread, and a word about calibrating when
+    /// the hits lean far one way.</summary>
+    public void ShowTimingResults(HitTiming timing)
+    {
+        if (TextPlayInfoMeanOffset is not null)
+        {
+            TextPlayInfoMeanOffset.Text = "Mean offset: " + Number(timing.MeanMs) + " ms";
+        }
+        if (TextPlayInfoSpread is not null)
+        {
+            TextPlayInfoSpread.Text = "Spread: " + Number(timing.SpreadMs) + " ms";
+        }
+        if (TextCalibrationHint is not null)
+        {
+            TextCalibrationHint.Text = timing.SuggestsCalibration
+                ? "Your hits land " + Number(Math.Abs(timing.MeanMs)) + " ms " + (timing.MeanMs < 0 ? "early" : "late")
+                  + " on average: calibrate from the song menu"
+                : "";
+        }
+    }
 
     public void ShowEndInfo(int successCount, int missCount, int perfectCount, int score)
     {

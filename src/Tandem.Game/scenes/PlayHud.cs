@@ -38,6 +38,11 @@ public static class PlayHud
         popup.LocalScale = Vector3.Zero;
         ui.AnimatorPopupText = ui.TextPopup.GameObject.AddComponent<Animator>();
         ui.AnimatorPopupText.AddState(InGameUiManager.PopupState, PopupLength, t => popup.SetUniformScale(PopupScale(t)));
+        // under the pop-up, and scaled with it
+        ui.TextPopupTiming = PlayUi.Text(ui.TextPopup.GameObject, "TextPopupTiming", "", PlayUi.BottomCenter,
+            new Vector2(0, -30), new Vector2(300, 30), 22, PlayPalette.Text);
+
+        BuildMeter(root, ui);
 
         if (scene.World.Input.MousePresent)
         {
@@ -60,6 +65,9 @@ public static class PlayHud
         return ui;
     }
 
+    /// <summary>Width of the hit-error meter in reference pixels.</summary>
+    public const float MeterWidth = 360f;
+
     /// <summary>Scale of the pop-up <paramref name="t"/> seconds into its animation.</summary>
     public static float PopupScale(float t)
     {
@@ -76,6 +84,25 @@ public static class PlayHud
         return 1f - v * v;
     }
 
+    // Under the stations, at the foot of the field: the latest hits against the perfect band.
+    private static void BuildMeter(GameObject root, InGameUiManager ui)
+    {
+        var meter = PlayUi.Add<HitErrorMeter>(root, "HitErrorMeter", PlayUi.BottomCenter, new Vector2(0, 34),
+            new Vector2(MeterWidth, 22));
+        meter.Range = PlayTuning.HitWindow;
+        meter.PerfectBand = PlayTuning.PerfectWindow;
+        meter.BarColor = PlayPalette.PanelFill;
+        meter.BandColor = PlayPalette.PanelBorder.WithAlpha(0.8f);
+        meter.CentreColor = PlayPalette.Text;
+        ui.HitMeter = meter;
+        var early = PlayUi.Text(meter.GameObject, "MeterEarly", "EARLY", new Vector2(0f, 0.5f), new Vector2(-12, 0),
+            new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Right);
+        early.Pivot = new Vector2(1f, 0.5f);
+        var late = PlayUi.Text(meter.GameObject, "MeterLate", "LATE", new Vector2(1f, 0.5f), new Vector2(12, 0),
+            new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Left);
+        late.Pivot = new Vector2(0f, 0.5f);
+    }
+
     private static Slider BuildResults(GameObject root, InGameUiManager ui, KeyBindings keys)
     {
         // The panel is a dimmed backdrop over the whole field, holding the results card.
@@ -84,54 +111,58 @@ public static class PlayHud
         backdrop.Color = PlayPalette.Backdrop;
         ui.PanelEndGame = backdrop.GameObject;
 
-        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(600, 620));
+        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(600, 680));
         card.Color = PlayPalette.PanelFill;
         card.BorderColor = PlayPalette.PanelBorder;
         card.Roundness = 0.06f;
         var obj = card.GameObject;
 
-        ui.TextInfoTitle = PlayUi.Text(obj, "TextInfoTitle", "", PlayUi.TopCenter, new Vector2(0, -24), new Vector2(540, 44),
+        ui.TextInfoTitle = PlayUi.Text(obj, "TextInfoTitle", "", PlayUi.TopCenter, new Vector2(0, -22), new Vector2(540, 44),
             34, PlayPalette.Text);
-        ui.TextInfoArtist = PlayUi.Text(obj, "TextInfoArtist", "", PlayUi.TopCenter, new Vector2(0, -66), new Vector2(540, 28),
+        ui.TextInfoArtist = PlayUi.Text(obj, "TextInfoArtist", "", PlayUi.TopCenter, new Vector2(0, -64), new Vector2(540, 28),
             20, PlayPalette.Muted);
-        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -104), new Vector2(520, 2));
+        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -102), new Vector2(520, 2));
         rule.Color = PlayPalette.PanelBorder;
 
-        // left: the grade and "New best!"; right: the counts, the score and the best
-        ui.TextGrade = PlayUi.Text(obj, "TextGrade", "", PlayUi.TopCenter, new Vector2(-160, -124), new Vector2(180, 150),
+        // left: the grade and "New best!"; right: the counts, the score and the best; below: the timing
+        ui.TextGrade = PlayUi.Text(obj, "TextGrade", "", PlayUi.TopCenter, new Vector2(-160, -122), new Vector2(180, 150),
             128, PlayPalette.Text);
-        ui.TextNewBest = PlayUi.Text(obj, "TextNewBest", "", PlayUi.TopCenter, new Vector2(-160, -282), new Vector2(180, 30),
+        ui.TextNewBest = PlayUi.Text(obj, "TextNewBest", "", PlayUi.TopCenter, new Vector2(-160, -280), new Vector2(180, 30),
             22, Common.Constants.Blue);
-        ui.TextDifficulty = PlayUi.Text(obj, "TextDifficulty", "", PlayUi.TopCenter, new Vector2(-160, -318), new Vector2(180, 24),
+        ui.TextDifficulty = PlayUi.Text(obj, "TextDifficulty", "", PlayUi.TopCenter, new Vector2(-160, -316), new Vector2(180, 24),
             18, PlayPalette.Muted);
 
-        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -120);
-        ui.TextPlayInfoGreat = Line(obj, "TextPlayInfoGreat", -154);
-        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -188);
-        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -222);
-        ui.TextPlayInfoStreak = Line(obj, "TextPlayInfoStreak", -256);
-        ui.TextPlayInfoTiming = PlayUi.Text(obj, "TextPlayInfoTiming", "", PlayUi.TopCenter, new Vector2(90, -290),
-            new Vector2(300, 24), 17, PlayPalette.Muted, TextAlignment.Left);
-        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(90, -322),
+        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -118);
+        ui.TextPlayInfoGreat = Line(obj, "TextPlayInfoGreat", -152);
+        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -186);
+        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -220);
+        ui.TextPlayInfoStreak = Line(obj, "TextPlayInfoStreak", -254);
+        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(90, -294),
             new Vector2(300, 44), 34, PlayPalette.Text, TextAlignment.Left);
-        ui.TextPlayInfoBest = PlayUi.Text(obj, "TextPlayInfoBest", "", PlayUi.TopCenter, new Vector2(90, -366),
+        ui.TextPlayInfoBest = PlayUi.Text(obj, "TextPlayInfoBest", "", PlayUi.TopCenter, new Vector2(90, -340),
             new Vector2(300, 26), 20, PlayPalette.Muted, TextAlignment.Left);
+        ui.TextPlayInfoMeanOffset = PlayUi.Text(obj, "TextPlayInfoMeanOffset", "", PlayUi.TopCenter, new Vector2(-130, -382),
+            new Vector2(250, 26), 19, PlayPalette.Muted);
+        ui.TextPlayInfoSpread = PlayUi.Text(obj, "TextPlayInfoSpread", "", PlayUi.TopCenter, new Vector2(130, -382),
+            new Vector2(250, 26), 19, PlayPalette.Muted);
+        ui.TextCalibrationHint = PlayUi.Text(obj, "TextCalibrationHint", "", PlayUi.TopCenter, new Vector2(0, -412),
+            new Vector2(540, 24), 17, PlayPalette.Hint);
 
-        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -132), new Vector2(208, 54),
+        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -136), new Vector2(208, 54),
             PlayPalette.Button);
         ui.ButtonRestart.OnClick += ui.Restart;
-        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -132), new Vector2(208, 54),
+        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -136), new Vector2(208, 54),
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
         var retry = keys.Get(KeyAction.Retry);
         var hint = retry == Engine.Input.Key.None ? "Esc: song menu" : "Esc: song menu   ·   hold " + KeyNames.Of(retry) + ": retry";
-        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", hint, PlayUi.TopCenter, new Vector2(0, -484), new Vector2(520, 22), 16,
+        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", hint, PlayUi.TopCenter, new Vector2(0, -516), new Vector2(520, 22), 16,
             PlayPalette.Muted);
 
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
         lives.Place(PlayUi.BottomCenter, new Vector2(0, 52), new Vector2(LivesPanel.Width, LivesPanel.Height));
-        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 104));
+        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 126));
     }
 
     private static Label Line(GameObject panel, string name, float y) =>

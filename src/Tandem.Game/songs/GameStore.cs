@@ -18,6 +18,12 @@ public static class GameStore
     /// <summary>The most lives a player can have; a stored count above it (or below 0) is clamped when read.</summary>
     public const int MaxPlayerLives = 10;
 
+    /// <summary>The player's audio offset in milliseconds; positive makes notes come later.</summary>
+    public const string AudioOffsetKey = "AudioOffsetMs";
+
+    public const int MinAudioOffset = -250;
+    public const int MaxAudioOffset = 250;
+
     /// <summary>Invariant general date and time, without fractions or zone.</summary>
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
 
@@ -48,6 +54,17 @@ public static class GameStore
     {
         get => Prefs.HasKey(PlayerLivesKey) ? Math.Clamp(Prefs.GetInt(PlayerLivesKey), 0, MaxPlayerLives) : MaxPlayerLives;
         set => Prefs.SetInt(PlayerLivesKey, value);
+    }
+
+    /// <summary>
+    /// The audio offset in milliseconds, <see cref="MinAudioOffset"/> to <see cref="MaxAudioOffset"/>, 0 unless
+    /// set: how much later than the device's reckoning the player hears the music. A play reads it every
+    /// frame, so a change applies at once.
+    /// </summary>
+    public static int AudioOffset
+    {
+        get => Math.Clamp(Prefs.GetInt(AudioOffsetKey), MinAudioOffset, MaxAudioOffset);
+        set => Prefs.SetInt(AudioOffsetKey, Math.Clamp(value, MinAudioOffset, MaxAudioOffset));
     }
 
     /// <summary>The time of the last life change; the minimum date when absent or unreadable.</summary>

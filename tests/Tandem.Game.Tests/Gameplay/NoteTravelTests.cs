@@ -61,8 +61,10 @@ public class NoteTravelTests
         Assert.InRange(note.Transform.LocalScale.X, note._scaleAtBeat * 0.98f, note._scaleAtBeat);
         Assert.True(note.Active);
 
+        // launched on a frame of its due moment, it ends its travel exactly twice the travel time later
         play.World.StepSeconds(TestGame.TravelDuration);
-
+        Assert.True(note.Exists());
+        play.Step();
         Assert.False(note.Exists());
     }
 

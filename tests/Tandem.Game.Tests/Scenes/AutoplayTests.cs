@@ -146,7 +146,7 @@ public class AutoplayTests
 
         Assert.True(play.World.StepUntil(() => play.World.QuitRequested, 30));
 
-        Assert.Equal(["Perfect: 3", "Miss: 0", "Accuracy: 100%", "Score: 9", "Best: 9"],
+        Assert.Equal(["Perfect: 3", "Miss: 0", "Accuracy: 100%", "Score: 9", "Mean offset: 0 ms", "Spread: 0 ms", "Best: 9"],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
