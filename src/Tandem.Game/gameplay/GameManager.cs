@@ -91,6 +91,8 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(_noteSpawnerBlue).Has(_noteSpawnerRed).Has(_noteReader).Has(_musicPlayer)
+            .Has(_inGameUiManager).Check();
         if (!Instance.Exists())
         {
             Instance = this;

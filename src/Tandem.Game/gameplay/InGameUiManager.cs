@@ -57,6 +57,9 @@ public class InGameUiManager : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(TextTitle).Has(TextArtist).Has(TextScore).Has(TextInfoTitle).Has(TextInfoArtist)
+            .Has(TextPlayInfoPerfect).Has(TextPlayInfoMiss).Has(TextPlayInfoSuccessRate).Has(TextPlayInfoScore)
+            .Has(TextPopup).Has(ButtonRestart).Has(PanelEndGame).Has(AnimatorPopupText).Check();
         PanelEndGame.Transform.LocalScale = Vector3.Zero;
         var song = GameStore.SongToPlay;
         TextTitle.Text = song.title;

@@ -23,6 +23,8 @@ public class SongSelect : Component
     private Label? _textDuration;
     private Label? _textDifficulty;
     private Label? _textBest;
+    private Button? _buttonRemove;
+    private Action? _onRemove;
     private bool _isDownloaded;
     private bool _isLoading;
     private Difficulty _difficulty = Difficulty.Easy;
@@ -43,12 +45,18 @@ public class SongSelect : Component
     /// <summary>True while this entry's own resolution runs; further requests are ignored meanwhile.</summary>
     public bool IsLoading => _isLoading;
 
-    /// <summary>Scene wiring: the entry's three labels.</summary>
-    public void Bind(Label title, Label artist, Label duration)
+    /// <summary>True for a song the player added (it can be removed again).</summary>
+    public bool IsCustom => _onRemove is not null;
+
+    /// <summary>Scene wiring: the entry's three labels and its remove button, hidden until
+    /// <see cref="MarkCustom"/>.</summary>
+    public void Bind(Label title, Label artist, Label duration, Button remove)
     {
         _textTitle = title;
         _textArtist = artist;
         _textDuration = duration;
+        _buttonRemove = remove;
+        remove.OnClick += OnRemove;
     }
 
     /// <summary>Scene wiring: the label of the best play at the chosen difficulty.</summary>
@@ -72,8 +80,33 @@ public class SongSelect : Component
         DifficultyChanged?.Invoke(this);
     }
 
+    /// <summary>Shows the remove button, which asks <paramref name="onRemove"/> to take the song off the list.</summary>
+    public void MarkCustom(Action onRemove)
+    {
+        _onRemove = onRemove;
+        if (_buttonRemove is null)
+        {
+            return;
+        }
+        _buttonRemove.Transform.SetUniformScale(1f);
+    }
+
+    /// <summary>Bound to the remove button of a song the player added.</summary>
+    public void OnRemove()
+    {
+        if (!_isLoading)
+        {
+            _onRemove?.Invoke();
+        }
+    }
+
+    /// <summary>Shows <paramref name="record"/>; a record that replaces another is resolved afresh.</summary>
     public void Init(Song record)
     {
+        if (!ReferenceEquals(song, record))
+        {
+            _isDownloaded = false;
+        }
         song = record;
         if (_textTitle is not null)
         {
@@ -215,6 +248,12 @@ public class SongSelect : Component
 
     private void UpdateProgress(float progress)
     {
+        // A cancelled download's last reports must not open the panel again.
+        if (_cancel is { IsCancellationRequested: true })
+        {
+            return;
+        }
+
         ProgressController.Instance?.UpdateProgress(progress, song!.BytesReceived, song.BytesExpected, CancelLoad);
     }
 }
