@@ -11,6 +11,8 @@ switch (args.FirstOrDefault())
         return await HostServeMode.RunAsync(args[1..]);
     case MusicClockBench.Name:
         return MusicClockBench.Run(args[1..]);
+    case NoteFileLoadRatio.Name:
+        return NoteFileLoadRatio.Run(args[1..]);
     case NoteFileMemoryBench.Name:
         return NoteFileMemoryBench.Run(args[1..]);
     case NoteFileMemoryBench.ChildName:

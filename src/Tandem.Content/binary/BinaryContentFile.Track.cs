@@ -16,7 +16,8 @@ public sealed partial class BinaryContentFile
     {
         var programs = new List<byte> { 0 };
         var drumPrograms = new List<byte> { 0 };
-        var stored = new RawEventList();
+        // A filtered read is the generator's own, which gives the blocks back when it is done.
+        var stored = new RawEventList(pooled: _keep is not null);
         Dictionary<int, object>? payloads = null;
 
         var position = 0;
@@ -82,6 +83,7 @@ public sealed partial class BinaryContentFile
 
             passed = 0;
             stored.Add(midiEvent.WithDelta((uint)carried));
+            KeptNoteOffs += midiEvent.ChannelKind == MidiChannelEvent.Note_Off ? 1 : 0;
             if (payload is not null)
             {
                 (payloads ??= [])[stored.Count - 1] = payload;

@@ -91,6 +91,18 @@ public sealed partial class BinaryContentFile
     /// <summary>The value of the first tempo event in track order, if the file has one.</summary>
     internal uint? FirstTempoValue { get; private set; }
 
+    /// <summary>How many note-offs a filtered read stored: at most as many notes as the read can pair.</summary>
+    internal int KeptNoteOffs { get; private set; }
+
+    /// <summary>Gives back the pooled storage of a filtered read; its tracks are empty afterwards.</summary>
+    internal void Release()
+    {
+        foreach (var track in tracks)
+        {
+            track.Stored?.Release();
+        }
+    }
+
     private static void ReadToEnd(Stream stream)
     {
         Span<byte> rest = stackalloc byte[256];

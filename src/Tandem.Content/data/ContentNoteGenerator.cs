@@ -89,6 +89,22 @@ public sealed class ContentNoteGenerator : INoteGenerator
     {
         // Only this difficulty's notes are stored: pairing is per pitch, so the other bands play no part.
         var file = new BinaryContentFile(content, length, PitchesOf(difficulty));
+        List<NoteData> notes;
+        try
+        {
+            notes = Pair(file);
+        }
+        finally
+        {
+            file.Release();
+        }
+
+        OnProgress?.Invoke(1f, notes);
+        OnComplete?.Invoke(notes);
+    }
+
+    private static List<NoteData> Pair(BinaryContentFile file)
+    {
         // Only the first tempo in track order counts.
         if (file.FirstTempoValue is { } first)
         {
@@ -97,7 +113,7 @@ public sealed class ContentNoteGenerator : INoteGenerator
 
         var secondsPerTick = TempoQueries.SecondsPerTick(file, file.MicroSecondsPerQuarterNote, out var unusable)
             ?? throw Unusable(unusable!);
-        var notes = new List<NoteData>();
+        var notes = new List<NoteData>(file.KeptNoteOffs);
         var pairing = new Pairing(file.tracks, secondsPerTick, notes);
         if (file.tracks.Length == 1)
         {
@@ -109,8 +125,7 @@ public sealed class ContentNoteGenerator : INoteGenerator
             TrackMerge.Merge(file.tracks, ref pairing);
         }
 
-        OnProgress?.Invoke(1f, notes);
-        OnComplete?.Invoke(notes);
+        return notes;
     }
 
     /// <summary>
