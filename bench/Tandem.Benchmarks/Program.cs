@@ -6,7 +6,7 @@ using Tandem.Benchmarks.Host;
 switch (args.FirstOrDefault())
 {
     case HostBenchmark.Name:
-        return await HostBenchmark.RunAsync();
+        return await HostBenchmark.RunAsync(args[1..]);
     case HostServeMode.Name:
         return await HostServeMode.RunAsync(args[1..]);
     case MusicClockBench.Name:

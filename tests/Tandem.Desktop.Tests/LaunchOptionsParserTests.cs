@@ -11,6 +11,7 @@ public sealed class LaunchOptionsParserTests
         { ["--headless", "--autoplay", "--song=opening_song"], new LaunchOptions(Headless: true, Song: "opening_song", Autoplay: true) },
         { ["--touch", "--screenshot", "out.png", "--play", "k1"], new LaunchOptions(Screenshot: "out.png", Touch: true, Play: "k1") },
         { ["--quit-after", "0"], new LaunchOptions(QuitAfter: 0) },
+        { ["--frame-step", "0.015625"], new LaunchOptions(FrameStep: 1.0 / 64) },
     };
 
     [Theory]
@@ -28,6 +29,8 @@ public sealed class LaunchOptionsParserTests
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
     [InlineData(new[] { "--quit-after", "soon" }, "--quit-after needs a number of seconds, not soon")]
     [InlineData(new[] { "--quit-after", "-1" }, "--quit-after needs a number of seconds, not -1")]
+    [InlineData(new[] { "--frame-step", "0" }, "--frame-step needs a positive number of seconds, not 0")]
+    [InlineData(new[] { "--frame-step", "fast" }, "--frame-step needs a positive number of seconds, not fast")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option --fullscreen")]
     public void RejectsMistakesWithAReason(string[] args, string reason)
     {
