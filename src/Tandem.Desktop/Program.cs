@@ -44,7 +44,7 @@ static int RunWindow(LaunchOptions options, string resources)
     RaylibPlatform platform;
     try
     {
-        platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
+        platform = new RaylibPlatform(options.Touch, dataPath: null, resources) { FixedFrameDelta = options.FrameStep };
     }
     catch (NoDisplayException e)
     {

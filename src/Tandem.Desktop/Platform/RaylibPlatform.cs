@@ -125,9 +125,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <inheritdoc />
     public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
+    /// <summary>When set, every frame lasts exactly this long in engine time, however long it took.</summary>
+    public double? FixedFrameDelta { get; init; }
+
     /// <summary>The previous frame's EndDrawing already waited for the display and polled the window.</summary>
     public double NextFrameDelta()
     {
+        if (FixedFrameDelta is { } step)
+        {
+            return step;
+        }
         var now = _realTime.Seconds;
         var delta = _lastFrame < 0 ? 1.0 / 60.0 : Math.Min(now - _lastFrame, MaxFrameDelta);
         _lastFrame = now;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Input;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game.Gameplay;
@@ -42,6 +43,7 @@ public class PauseMenu : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(Display).Has(Panel).Has(Menu).Has(Countdown).Has(ButtonRestart).Has(Hint).Check();
         // a window that never had the focus (a test display without a window manager) is not a focus loss
         _wasFocused = World.Platform.IsFocused;
         Show(false);

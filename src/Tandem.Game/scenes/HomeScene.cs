@@ -43,14 +43,15 @@ public static class HomeScene
         HomeUi.Button(content, "ButtonCalibrate", "Calibrate", 792, 34, 150, 44, HomeColors.Outline,
             () => CalibrationScene.Open(world));
 
-        BuildSongList(content);
+        var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
         BuildProgressPanel(root, world);
         LivesPopup.Create(root);
+        loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
     }
 
-    private static void BuildSongList(GameObject root)
+    private static LoadSong BuildSongList(GameObject root)
     {
         var card = HomeUi.Card(root, "SongListCard", 32, 104, 736, 592).GameObject;
         HomeUi.Text(card, "SongListTitle", "Songs", 24, 16, 300, 32, 26);
@@ -70,6 +71,7 @@ public static class HomeScene
         var loadSong = content.GameObject.AddComponent<LoadSong>();
         loadSong.Bind(SongEntryTemplate.Create(EntryHeight), "SongInstances", CustomSongsFileName);
         BuildForm(root, loadSong);
+        return loadSong;
     }
 
     private static void BuildForm(GameObject root, LoadSong loadSong)
@@ -122,13 +124,13 @@ public static class HomeScene
         card.Color = HomeColors.SurfaceRaised;
         var obj = card.GameObject;
         HomeUi.Pill(obj, "MusicInfoStripe", 0, 24, 5, 92, HomeColors.Accent);
-        HomeUi.Text(obj, "MusicInfoCaption", "NOW PLAYING", 24, 18, 408, 22, 15, HomeColors.Muted);
+        var caption = HomeUi.Text(obj, "MusicInfoCaption", PreviewToggle.PlayingCaption, 24, 18, 408, 22, 15, HomeColors.Muted);
         var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
         var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
         var player = obj.AddComponent<AudioPlayer>();
         obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
         var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
-        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!);
+        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
     }
 
     private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)

@@ -16,6 +16,7 @@ public static class WindowShot
         output.WriteLine(run.Output);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(shot), "no screenshot was written");
         var image = PngImage.Load(shot);
         Directory.Delete(dir, recursive: true);
