@@ -14,7 +14,8 @@ namespace Tandem.Engine.Web;
 /// beside the target (<see cref="AtomicFile"/>), renamed into place only when the body is whole, within its
 /// size cap and accepted by its check, and removed otherwise, so a file that exists is whole. The world's
 /// <see cref="WebLimits"/> bound every wait; only a 200 answer succeeds; redirects are followed only on the
-/// same host and port; a request whose pooled connection the server had closed is sent once more.
+/// same host and port; a request whose pooled connection the server had closed is sent once more (by the
+/// handler).
 /// <see cref="IsDone"/> turns true on the main thread, in the task step, so a frame task can yield the request.
 /// </summary>
 public sealed class WebRequest : IFrameWait, IDisposable
@@ -292,25 +293,10 @@ public sealed class WebRequest : IFrameWait, IDisposable
         }
     }
 
-    // A pooled connection may have been closed by the server just as the request went out: that one
-    // request is sent again, on a fresh connection.
-    private async Task<HttpResponseMessage> SendOnce(Uri uri, CancellationToken token)
-    {
-        try
-        {
-            return await _client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri),
-                HttpCompletionOption.ResponseHeadersRead, token);
-        }
-        catch (HttpRequestException e) when (IsClosedBeforeAnswer(e) && !token.IsCancellationRequested)
-        {
-            return await _client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri),
-                HttpCompletionOption.ResponseHeadersRead, token);
-        }
-    }
-
-    private static bool IsClosedBeforeAnswer(HttpRequestException e) =>
-        e.HttpRequestError == HttpRequestError.ResponseEnded
-        || e.InnerException is IOException { InnerException: SocketException { SocketErrorCode: SocketError.ConnectionReset } };
+    // A pooled connection that the server closed just as the request went out is retried once, on a fresh
+    // connection, by the handler itself (a request that got no byte of an answer is safe to send again).
+    private static Task<HttpResponseMessage> SendOnce(Uri uri, CancellationToken token) =>
+        _client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, token);
 
     private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently
         or HttpStatusCode.Found or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect
