@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tandem.Game;
+using Tandem.Game.Settings;
 
 namespace Tandem.Desktop;
 
@@ -12,11 +13,17 @@ public static class LaunchOptionsParser
           --scene NAME          open this registered scene first
           --song KEY            the song to play
           --play KEY            start a song as if it was chosen from the song menu
-          --autoplay            the game plays the chart by itself
+          --difficulty NAME     SuperEasy, Easy, Normal, Advanced or SuperHard for --song, --scene or --play
+          --autoplay [heard]    the game plays the chart by itself: on each note's arrival, or
+                                (heard) on the beat heard, as a player with perfect rhythm would
           --headless            no window or sound; 60 simulated frames a second, as fast as possible
           --quit-after SECONDS  exit after this much engine time
+          --frame-step SECONDS  every frame advances engine time by exactly this much (repeatable runs)
           --screenshot FILE     write the last frame to a PNG file before quitting
           --touch               mouse presses act as touches
+          --latency MS          headless: output latency the device adds and does not report
+          --stall-at SECONDS    one frame stalls this far into the run (the device plays on)
+          --stall-ms MS         how long that frame stalls (default 300)
           --help                show this text
         """;
 
@@ -54,9 +61,19 @@ public static class LaunchOptionsParser
                     options = options with { Touch = true };
                     break;
                 case "--autoplay":
+                    if (inline is not null || (i + 1 < args.Count && args[i + 1] == "heard"))
+                    {
+                        if (Value() != "heard")
+                        {
+                            error = "--autoplay takes no value, or heard";
+                            return null;
+                        }
+                        options = options with { HeardAutoplay = true };
+                    }
                     options = options with { Autoplay = true };
                     break;
-                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after":
+                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after" or "--frame-step"
+                    or "--latency" or "--stall-at" or "--stall-ms" or "--difficulty":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -93,14 +110,40 @@ public static class LaunchOptionsParser
             case "--screenshot":
                 options = options with { Screenshot = value };
                 return true;
-            default:
-                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
-                    || !double.IsFinite(seconds) || seconds < 0)
+            case "--difficulty":
+                if (!DifficultyChoice.TryParse(value, out var difficulty))
                 {
-                    error = $"--quit-after needs a number of seconds, not {value}";
+                    error = $"--difficulty needs one of SuperEasy, Easy, Normal, Advanced, SuperHard, not {value}";
                     return false;
                 }
-                options = options with { QuitAfter = seconds };
+                options = options with { Difficulty = difficulty };
+                return true;
+        }
+        // a frame of no length would never end a run
+        var positive = name == "--frame-step";
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+            || !double.IsFinite(number) || number < 0 || (positive && number == 0))
+        {
+            var unit = name is "--latency" or "--stall-ms" ? "milliseconds" : "seconds";
+            error = positive ? $"{name} needs a positive number of seconds, not {value}" : $"{name} needs a number of {unit}, not {value}";
+            return false;
+        }
+        switch (name)
+        {
+            case "--latency":
+                options = options with { LatencyMs = number };
+                return true;
+            case "--stall-at":
+                options = options with { StallAt = number };
+                return true;
+            case "--stall-ms":
+                options = options with { StallMs = number };
+                return true;
+            case "--frame-step":
+                options = options with { FrameStep = number };
+                return true;
+            default:
+                options = options with { QuitAfter = number };
                 return true;
         }
     }

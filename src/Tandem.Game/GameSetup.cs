@@ -1,6 +1,7 @@
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
+using Tandem.Game.Calibration;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Menu;
@@ -20,7 +21,7 @@ public static class GameSetup
     public static string Configure(World world, LaunchOptions options)
     {
         GameServices.Connect(world);
-        var autoplay = options.Autoplay ? InstallAutoplay(world) : null;
+        var autoplay = options.Autoplay ? InstallAutoplay(world, options.HeardAutoplay) : null;
 
         // The advertising, analytics and attribution objects live for the whole launch.
         ServiceObjects.Create(world);
@@ -29,6 +30,7 @@ public static class GameSetup
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         PlayScenes.Register(world.Scenes, (scene, display) => AddExtras(scene, display, autoplay, options.Headless));
+        world.Scenes.Register(CalibrationScene.Name, scene => BuildCalibration(scene, autoplay, options.Headless));
 
         Song? song = null;
         if (options.Song is { } key)
@@ -44,10 +46,15 @@ public static class GameSetup
             }
         }
 
+        if (options.Difficulty is { } difficulty)
+        {
+            GameStore.DifficultyToPlay = difficulty;
+        }
+
         // --play goes through the song menu's own path: its entry in "Home" is pressed.
         if (options.Play is { } play)
         {
-            return PlayLaunch.Begin(world, play, quitIfRefused: options.Headless);
+            return PlayLaunch.Begin(world, play, quitIfRefused: options.Headless, options.Difficulty);
         }
 
         if (options.Scene is not null)
@@ -69,9 +76,22 @@ public static class GameSetup
         }
     }
 
-    private static AutoplayInput? InstallAutoplay(World world)
+    private static void BuildCalibration(Scene scene, AutoplayInput? autoplay, bool headless)
     {
-        var autoplay = new AutoplayInput(world.Time);
+        var controller = CalibrationScene.Build(scene);
+        if (autoplay is not null)
+        {
+            scene.CreateObject("Autoplay").AddComponent<CalibrationAutoplay>().Bind(autoplay, controller, keepScene: headless);
+        }
+        if (headless)
+        {
+            scene.CreateObject("HeadlessCalibration").AddComponent<HeadlessCalibration>().Bind(controller);
+        }
+    }
+
+    private static AutoplayInput? InstallAutoplay(World world, bool heard)
+    {
+        var autoplay = new AutoplayInput(world.Time) { Heard = heard };
         switch (world.Platform)
         {
             case { Input: CompositeInput layered }:

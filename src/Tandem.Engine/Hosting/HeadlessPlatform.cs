@@ -8,9 +8,15 @@ namespace Tandem.Engine.Hosting;
 /// <summary>
 /// No window and no sound: every frame lasts <see cref="DeltaTime"/>, real time advances by the same
 /// amount, input is scripted and the audio device is silent. Deterministic, for tests.
+/// <see cref="StallAt"/> makes one frame hang as a dragged window does on the desktop.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
+    /// <summary>The longest frame the desktop hands out; a stall beyond it is cut to it.</summary>
+    public const double MaxStalledFrame = 0.1;
+
+    private double _frameTime;
+
     /// <summary>A platform with its own data folder (a fresh temporary one unless given).</summary>
     public HeadlessPlatform(string? dataPath = null, string? resourcesPath = null)
     {
@@ -21,6 +27,13 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Length of every frame in seconds.</summary>
     public double DeltaTime { get; set; } = 1.0 / 60.0;
 
+    /// <summary>Frame time at which one frame hangs for <see cref="StallSeconds"/> (null: never).</summary>
+    public double? StallAt { get; set; }
+
+    /// <summary>How long the stalled frame hangs: real time and the audio device move on by it, while the
+    /// frame handed to the engine is cut to <see cref="MaxStalledFrame"/>.</summary>
+    public double StallSeconds { get; set; }
+
     /// <summary>The scripted input.</summary>
     public ScriptedInput ScriptedInput { get; } = new();
 
@@ -30,8 +43,11 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Real time, advanced with every frame.</summary>
     public ManualRealTimeClock ManualRealTime { get; } = new();
 
-    /// <summary>The settable wall clock.</summary>
+    /// <summary>The settable wall clock, used unless <see cref="WallClockOverride"/> is set.</summary>
     public ManualWallClock ManualWallClock { get; } = new();
+
+    /// <summary>Replaces the settable wall clock (a headless run of the real game uses the system's).</summary>
+    public IWallClock? WallClockOverride { get; set; }
 
     /// <summary>A renderer to call (null: nothing is drawn).</summary>
     public IRenderer? Renderer { get; set; }
@@ -52,7 +68,7 @@ public sealed class HeadlessPlatform : IPlatform
     public IRealTimeClock RealTime => ManualRealTime;
 
     /// <inheritdoc />
-    public IWallClock WallClock => ManualWallClock;
+    public IWallClock WallClock => WallClockOverride ?? ManualWallClock;
 
     /// <inheritdoc />
     public string? DataPath { get; }
@@ -66,6 +82,9 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public bool QuitRequested => false;
 
+    /// <summary>Whether the pretend window has the focus (tests take it away).</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>Environment variables as this world sees them; a name given here (null: unset) hides the
     /// process's own, so that tests running side by side each have their own.</summary>
     public Dictionary<string, string?> Environment { get; } = new();
@@ -77,7 +96,21 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public double NextFrameDelta()
     {
-        ManualRealTime.Advance(DeltaTime);
-        return DeltaTime;
+        var delta = DeltaTime;
+        if (StallAt is { } at && _frameTime + DeltaTime >= at)
+        {
+            StallAt = null;
+            var stalled = DeltaTime + StallSeconds;
+            delta = Math.Min(stalled, Math.Max(DeltaTime, MaxStalledFrame));
+            // the device plays on through the part of the stall that the frame is cut short of
+            Audio.Update(stalled - delta);
+            ManualRealTime.Advance(stalled);
+        }
+        else
+        {
+            ManualRealTime.Advance(DeltaTime);
+        }
+        _frameTime += delta;
+        return delta;
     }
 }

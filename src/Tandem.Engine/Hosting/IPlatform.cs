@@ -32,6 +32,9 @@ public interface IPlatform
     /// <summary>Whether log lines are echoed to stdout.</summary>
     bool EchoLog { get; }
 
+    /// <summary>Whether the window has the focus and is not minimised (always true without a window).</summary>
+    bool IsFocused => true;
+
     /// <summary>True once the platform wants to close (window closed).</summary>
     bool QuitRequested { get; }
 

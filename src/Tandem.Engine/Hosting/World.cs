@@ -36,6 +36,7 @@ public sealed partial class World : IDisposable
     private readonly InputState _inputState = new();
     private readonly SemaphoreSlim _backgroundSignal = new(0);
     private readonly List<Component> _deferredAwake = new();
+    private readonly List<Notice> _notices = new();
     private readonly Lock _slotsLock = new();
     private object?[] _slots = [];
     private int _templateDepth;
@@ -48,13 +49,25 @@ public sealed partial class World : IDisposable
         _current = this;
         Platform = platform;
         DataFolder = new DataFolder(platform.DataPath);
-        Logger = new Logger(DataFolder.Combine("tandem.log"), platform.EchoLog);
+        Logger = new Logger(DataFolder.IsUsable ? DataFolder.Combine("tandem.log") : null, platform.EchoLog)
+        {
+            ErrorSink = (text, exception) => Error?.Invoke(new WorldError(text, exception)),
+        };
+        if (DataFolder.Problem is { } problem)
+        {
+            Logger.Error(problem);
+            _notices.Add(DataFolder.UnusableNotice);
+        }
         Time = new FrameTime(platform.RealTime, fixedDeltaTime);
         Input = new GameInput(_inputState);
         Audio = platform.Audio;
         Resources = new Resources(platform.ResourcesPath, Logger, Audio);
         Settings = new Settings(Resources.FullPath(Settings.FileName), platform.GetEnvironmentVariable);
-        Preferences = new Preferences(DataFolder.Combine(Preferences.FileName), Logger);
+        Preferences = new Preferences(DataFolder.IsUsable ? DataFolder.Combine(Preferences.FileName) : null, Logger);
+        if (DataFolder.IsUsable)
+        {
+            AtomicFile.RemoveAbandoned(DataFolder.Path, Logger);
+        }
         Scenes = new SceneManager(this);
         Camera = new Camera();
         Panels = new PanelNavigator(this);
@@ -103,6 +116,43 @@ public sealed partial class World : IDisposable
 
     /// <summary>The panel navigator.</summary>
     public PanelNavigator Panels { get; }
+
+    /// <summary>How long web requests sent from this world wait for a host.</summary>
+    public WebLimits WebLimits { get; set; } = WebLimits.Default;
+
+    /// <summary>
+    /// Messages the player must see once, gathered at start (an unusable data folder, a configuration
+    /// error); the first scene with a message panel shows them.
+    /// </summary>
+    public IReadOnlyList<Notice> Notices => _notices;
+
+    /// <summary>Adds a message for the player to <see cref="Notices"/> (a repeated one is ignored).</summary>
+    public void AddNotice(Notice notice)
+    {
+        if (!_notices.Contains(notice))
+        {
+            _notices.Add(notice);
+        }
+    }
+
+    /// <summary>The messages not shown yet, which are then taken off <see cref="Notices"/>.</summary>
+    public IReadOnlyList<Notice> TakeNotices()
+    {
+        var taken = _notices.ToArray();
+        _notices.Clear();
+        return taken;
+    }
+
+    /// <summary>
+    /// The error funnel: raised for every error line of this world's log and for every exception that the
+    /// engine caught so that the game goes on (in a frame callback, a task, a timer, a tween's completion,
+    /// a click, a trigger contact, a scene build, a main-thread hand-off or background work). May be raised
+    /// on a worker thread (background work logs from there).
+    /// </summary>
+    public event Action<WorldError>? Error;
+
+    /// <summary>Logs "<paramref name="what"/> failed: ..." as an error and raises <see cref="Error"/> with the exception.</summary>
+    public void ReportException(string what, Exception exception) => Logger.Error($"{what} failed: {exception}", exception);
 
     /// <summary>True once <see cref="RequestQuit"/> was called.</summary>
     public bool QuitRequested { get; private set; }
@@ -200,7 +250,7 @@ public sealed partial class World : IDisposable
             }
             catch (Exception e)
             {
-                Post(() => Logger.Error($"Background work failed: {e}"));
+                Post(() => ReportException("Background work", e));
             }
             finally
             {
@@ -234,6 +284,7 @@ public sealed partial class World : IDisposable
         {
             _current = null;
         }
+        DataFolder.RemoveStandIn();
     }
 
     internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;

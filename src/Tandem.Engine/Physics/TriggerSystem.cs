@@ -189,7 +189,7 @@ internal sealed class TriggerSystem
             }
             catch (Exception e)
             {
-                self.World.Logger.Error($"{component.GetType().Name} trigger callback failed: {e}");
+                self.World.ReportException($"{component.GetType().Name} trigger callback", e);
             }
         }
     }

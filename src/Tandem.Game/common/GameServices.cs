@@ -25,7 +25,7 @@ public static class GameServices
         var salt = world.Settings.Get(SaltSetting);
         if (password is null || salt is null)
         {
-            world.Logger.Error("The content password or salt is not configured; note files cannot be read");
+            ReportKeyError(world, "The content password or salt is not configured; note files cannot be read");
             return;
         }
 
@@ -36,7 +36,15 @@ public static class GameServices
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
             // The message names the rule broken, never the value.
-            world.Logger.Error("The content key settings are invalid: " + e.Message);
+            ReportKeyError(world, "Configuration error: the content key settings are invalid (" + e.Message
+                + "); note files cannot be read");
         }
+    }
+
+    // Said once, at start: every play then stops at its notes check, before a life is spent.
+    private static void ReportKeyError(World world, string text)
+    {
+        world.Logger.Error(text);
+        world.AddNotice(new Notice("The game is not set up to read songs", "Its content key is invalid"));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Gameplay;
 
@@ -18,12 +19,14 @@ public class NoteSpawner : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(MusicNoteTemplate).Has(_lineRenderer).Check();
         AllPoints = new Vector3[_lineRenderer.PositionCount];
         _lineRenderer.GetPositions(AllPoints);
     }
 
-    /// <summary>Launches a note for chart time <paramref name="noteTime"/> that reaches the station after <paramref name="duration"/>.</summary>
-    public void Spawn(float noteTime, float duration, float holdDuration)
+    /// <summary>Launches a note for chart time <paramref name="noteTime"/> that reaches the station after
+    /// <paramref name="duration"/>; returns it (null when the path has no points).</summary>
+    public MusicNote? Spawn(float noteTime, float duration, float holdDuration)
     {
         // A note needs a first point to start from; without a path the chart just moves on.
         if (AllPoints.Length == 0)
@@ -34,10 +37,11 @@ public class NoteSpawner : Component
                 _warnedNoPath = true;
             }
 
-            return;
+            return null;
         }
 
-        var note = Instantiate(MusicNoteTemplate, Transform);
-        note.GetComponent<MusicNote>()!.DoMove(noteTime, AllPoints, duration, holdDuration);
+        var note = Instantiate(MusicNoteTemplate, Transform).GetComponent<MusicNote>()!;
+        note.DoMove(noteTime, AllPoints, duration, holdDuration);
+        return note;
     }
 }

@@ -2,12 +2,17 @@ using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.UI;
 using Tandem.Game.Lives;
+using Tandem.Game.Scores;
+using Tandem.Game.Settings;
 using Tandem.Game.Songs;
+using Vessmar.Data;
 
 namespace Tandem.Game.Menu;
 
 /// <summary>
-/// One entry of the song list: shows a song and previews or plays it once its data is present.
+/// One entry of the song list: shows a song and previews or plays it once its data is present and usable.
+/// A download shows the progress panel (for a preview too), whose Cancel stops it with no file left behind
+/// and no life spent; a failure tells the player why.
 /// </summary>
 public class SongSelect : Component
 {
@@ -16,24 +21,92 @@ public class SongSelect : Component
     private Label? _textTitle;
     private Label? _textArtist;
     private Label? _textDuration;
+    private Label? _textDifficulty;
+    private Label? _textBest;
+    private Button? _buttonRemove;
+    private Action? _onRemove;
     private bool _isDownloaded;
     private bool _isLoading;
+    private Difficulty _difficulty = Difficulty.Easy;
+    private int[]? _noteCounts;
+    private CancellationTokenSource? _cancel;
 
     public Song? song;
+
+    /// <summary>The difficulty this entry plays (the player's last choice for the song; Easy at first).</summary>
+    public Difficulty Difficulty => _difficulty;
+
+    /// <summary>Notes per difficulty, once counted (null before).</summary>
+    public IReadOnlyList<int>? NoteCounts => _noteCounts;
+
+    /// <summary>Raised when the difficulty changes (the entry's best score follows it).</summary>
+    public event Action<SongSelect>? DifficultyChanged;
 
     /// <summary>True while this entry's own resolution runs; further requests are ignored meanwhile.</summary>
     public bool IsLoading => _isLoading;
 
-    /// <summary>Scene wiring: the entry's three labels.</summary>
-    public void Bind(Label title, Label artist, Label duration)
+    /// <summary>True for a song the player added (it can be removed again).</summary>
+    public bool IsCustom => _onRemove is not null;
+
+    /// <summary>Scene wiring: the entry's three labels and its remove button, hidden until
+    /// <see cref="MarkCustom"/>.</summary>
+    public void Bind(Label title, Label artist, Label duration, Button remove)
     {
         _textTitle = title;
         _textArtist = artist;
         _textDuration = duration;
+        _buttonRemove = remove;
+        remove.OnClick += OnRemove;
     }
 
+    /// <summary>Scene wiring: the label of the best play at the chosen difficulty.</summary>
+    public void BindBest(Label best) => _textBest = best;
+
+    /// <summary>Scene wiring: the label of the difficulty and its note count.</summary>
+    public void BindDifficulty(Label difficulty) => _textDifficulty = difficulty;
+
+    /// <summary>Chooses the next easier (-1) or harder (1) difficulty and keeps the choice for the song.</summary>
+    public void StepDifficulty(int step) => ChooseDifficulty(DifficultyChoice.Step(_difficulty, step));
+
+    /// <summary>Chooses a difficulty; <paramref name="remember"/> keeps it for the song in the preferences.</summary>
+    public void ChooseDifficulty(Difficulty difficulty, bool remember = true)
+    {
+        _difficulty = difficulty;
+        if (remember && song is not null)
+        {
+            DifficultyChoice.Set(World.Preferences, song.songKey, difficulty);
+        }
+        ShowDifficulty();
+        DifficultyChanged?.Invoke(this);
+    }
+
+    /// <summary>Shows the remove button, which asks <paramref name="onRemove"/> to take the song off the list.</summary>
+    public void MarkCustom(Action onRemove)
+    {
+        _onRemove = onRemove;
+        if (_buttonRemove is null)
+        {
+            return;
+        }
+        _buttonRemove.Transform.SetUniformScale(1f);
+    }
+
+    /// <summary>Bound to the remove button of a song the player added.</summary>
+    public void OnRemove()
+    {
+        if (!_isLoading)
+        {
+            _onRemove?.Invoke();
+        }
+    }
+
+    /// <summary>Shows <paramref name="record"/>; a record that replaces another is resolved afresh.</summary>
     public void Init(Song record)
     {
+        if (!ReferenceEquals(song, record))
+        {
+            _isDownloaded = false;
+        }
         song = record;
         if (_textTitle is not null)
         {
@@ -49,13 +122,48 @@ public class SongSelect : Component
         {
             _textDuration.Text = GameUtils.SecondsToText(record.duration);
         }
+
+        _difficulty = DifficultyChoice.For(World.Preferences, record.songKey);
+        RequestNoteCounts();
+        ShowDifficulty();
+    }
+
+    private void RequestNoteCounts()
+    {
+        _noteCounts ??= Songs.NoteCounts.Get(World, song!, counts =>
+        {
+            if (this.Exists())
+            {
+                _noteCounts = counts;
+                ShowDifficulty();
+            }
+        });
+    }
+
+    private void ShowDifficulty()
+    {
+        if (_textBest is not null && song is not null)
+        {
+            _textBest.Text = BestScores.Of(World).Get(song.songKey, _difficulty) is { } best
+                ? "Best " + best.Score.ToString(System.Globalization.CultureInfo.InvariantCulture) + " · " + best.Grade
+                : "No best yet";
+        }
+
+        if (_textDifficulty is null)
+        {
+            return;
+        }
+        var name = DifficultyChoice.Name(_difficulty);
+        _textDifficulty.Text = _noteCounts is { } counts
+            ? name + " · " + counts[(int)_difficulty].ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : name;
     }
 
     public void OnPreview()
     {
         if (!_isLoading)
         {
-            StartTask(LoadSong(PreviewLoaded, null));
+            StartTask(LoadSong(PreviewLoaded, UpdateProgress));
         }
     }
 
@@ -70,32 +178,51 @@ public class SongSelect : Component
     public IEnumerator LoadSong(Action successCallback, Action<float>? progressCallback)
     {
         _isLoading = true;
+        _cancel = new CancellationTokenSource();
         try
         {
             var success = _isDownloaded;
             if (!success)
             {
-                yield return song!.ResolveData(result => success = result, progressCallback, false);
+                yield return song!.ResolveData(result => success = result, progressCallback, false, _cancel.Token);
             }
 
             if (success)
             {
                 _isDownloaded = true;
+                // a song fetched just now has its note file at last
+                RequestNoteCounts();
                 successCallback();
+            }
+            else if (song!.Problem == SongProblem.Cancelled)
+            {
+                Log.Info("Download of " + song.songKey + " cancelled");
             }
             else
             {
-                ProgressController.Instance?.DisplayError();
+                var what = SongProblems.IsDownloadProblem(song.Problem)
+                    ? "Couldn't download the song"
+                    : "Couldn't play the song";
+                ProgressController.Instance?.DisplayError(what, SongProblems.Describe(song.Problem));
             }
         }
         finally
         {
+            _cancel.Dispose();
+            _cancel = null;
             _isLoading = false;
         }
     }
 
+    /// <summary>Stops this entry's download, if one runs; the panel's Cancel and Escape call it.</summary>
+    public void CancelLoad()
+    {
+        _cancel?.Cancel();
+    }
+
     private void PreviewLoaded()
     {
+        ProgressController.Instance?.Close();
         GameStore.SongToPlay = song!;
         World.Find(MusicInfoName)?.GetComponent<MainSongPreview>()?.PreviewSong();
     }
@@ -106,19 +233,27 @@ public class SongSelect : Component
         if (lives is not null && lives.ConsumeLife())
         {
             GameStore.SongToPlay = song!;
+            GameStore.DifficultyToPlay = _difficulty;
             World.Scenes.LoadSceneAsync(song!.scene.ToString());
             return;
         }
 
         Log.Info("No more lives");
+        ProgressController.Instance?.Close();
         if (World.Panels.FindPanel(LivesPopup.PanelName) is { } popup)
         {
             World.Panels.OpenOverlay(popup);
         }
     }
 
-    private static void UpdateProgress(float progress)
+    private void UpdateProgress(float progress)
     {
-        ProgressController.Instance?.UpdateProgress(progress);
+        // A cancelled download's last reports must not open the panel again.
+        if (_cancel is { IsCancellationRequested: true })
+        {
+            return;
+        }
+
+        ProgressController.Instance?.UpdateProgress(progress, song!.BytesReceived, song.BytesExpected, CancelLoad);
     }
 }

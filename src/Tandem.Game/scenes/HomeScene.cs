@@ -39,15 +39,19 @@ public static class HomeScene
             HomeColors.Muted);
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
+        // the audio offset is found by tapping along with a click track
+        HomeUi.Button(content, "ButtonCalibrate", "Calibrate", 792, 34, 150, 44, HomeColors.Outline,
+            () => CalibrationScene.Open(world));
 
-        BuildSongList(content);
+        var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
         BuildProgressPanel(root, world);
         LivesPopup.Create(root);
+        loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
     }
 
-    private static void BuildSongList(GameObject root)
+    private static LoadSong BuildSongList(GameObject root)
     {
         var card = HomeUi.Card(root, "SongListCard", 32, 104, 736, 592).GameObject;
         HomeUi.Text(card, "SongListTitle", "Songs", 24, 16, 300, 32, 26);
@@ -67,6 +71,7 @@ public static class HomeScene
         var loadSong = content.GameObject.AddComponent<LoadSong>();
         loadSong.Bind(SongEntryTemplate.Create(EntryHeight), "SongInstances", CustomSongsFileName);
         BuildForm(root, loadSong);
+        return loadSong;
     }
 
     private static void BuildForm(GameObject root, LoadSong loadSong)
@@ -98,12 +103,12 @@ public static class HomeScene
     // With the host on this machine, the bundled songs are the ones that can be added: name a few.
     private static string AddSongHint(Engine.Hosting.World world)
     {
-        var bundled = world.Resources.List(EmbeddedContentHost.ContentFolder)
+        var bundled = world.Resources.List(LocalContentHost.ContentFolder)
             .Where(file => file.EndsWith(".mp3", StringComparison.Ordinal))
             .Select(file => Path.GetFileNameWithoutExtension(file))
             .Take(3)
             .ToList();
-        return bundled.Count > 0 && EmbeddedContentHost.IsLoopbackHttp(SongVessmar.hostUrl)
+        return bundled.Count > 0 && LocalContentHost.Serves(SongVessmar.hostUrl)
             ? "Try " + string.Join(", ", bundled)
             : "Any song on the content host, by its key";
     }
@@ -119,13 +124,13 @@ public static class HomeScene
         card.Color = HomeColors.SurfaceRaised;
         var obj = card.GameObject;
         HomeUi.Pill(obj, "MusicInfoStripe", 0, 24, 5, 92, HomeColors.Accent);
-        HomeUi.Text(obj, "MusicInfoCaption", "NOW PLAYING", 24, 18, 408, 22, 15, HomeColors.Muted);
+        var caption = HomeUi.Text(obj, "MusicInfoCaption", PreviewToggle.PlayingCaption, 24, 18, 408, 22, 15, HomeColors.Muted);
         var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
         var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
         var player = obj.AddComponent<AudioPlayer>();
         obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
         var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
-        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!);
+        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
     }
 
     private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
@@ -137,16 +142,23 @@ public static class HomeScene
         var mainInfo = HomeUi.Text(d, "MainInfoText", "", 0, 84, 520, 30, 22, HomeColors.Text, TextAlignment.Center);
         var extraInfo = HomeUi.Text(d, "ExtraInfoText", "", 0, 118, 520, 26, 18, HomeColors.Muted, TextAlignment.Center);
 
-        var bar = HomeUi.Add<Rectangle>(d, "ProgressBar", 60, 212, 400, 16);
+        var bar = HomeUi.Add<Rectangle>(d, "ProgressBar", 60, 156, 400, 16);
         bar.Color = Color.Clear;
         var mask = HomeUi.Pill(bar.GameObject, "ProgressMask", 0, 0, 400, 16, HomeColors.SurfaceRaised);
         var fill = HomeUi.Pill(bar.GameObject, "LoadingBar", 0, 0, 0, 16, HomeColors.Accent);
+        var bytes = HomeUi.Text(bar.GameObject, "BytesText", "", 0, 24, 400, 22, 16, HomeColors.Muted,
+            TextAlignment.Center);
 
-        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 196, 120, 48, HomeColors.Accent,
-            () => world.Panels.Close(panel.GameObject));
+        ProgressController? progress = null;
+        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 204, 120, 48, HomeColors.Accent,
+            () => progress!.Confirm());
+        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 204, 120, 48, HomeColors.Outline,
+            () => progress!.Cancel());
 
-        var progress = panel.GameObject.AddComponent<ProgressController>();
+        progress = panel.GameObject.AddComponent<ProgressController>();
         progress.Bind(bar.GameObject, mask, fill, headLine, mainInfo, extraInfo, confirm);
+        progress.BindDownload(bytes, cancel);
         panel.GameObject.SetActive(false);
+        progress.ShowLaunchNotices();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 using Tandem.Game.Menu;
 using Tandem.Game.Tests.Support;
 
@@ -8,11 +9,11 @@ namespace Tandem.Game.Tests.Menu;
 public sealed class ProgressControllerTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tandem-progress-" + Guid.NewGuid().ToString("N"));
-    private readonly HomeTestWorld _game;
+    private readonly TestGame _game;
 
     public ProgressControllerTests()
     {
-        _game = new HomeTestWorld(_data);
+        _game = TestGame.ForHome(_data);
     }
 
     public void Dispose()

@@ -4,6 +4,7 @@ using Tandem.Engine.Logging;
 using Tandem.Engine.UI;
 using Tandem.Game.Scenes;
 using Tandem.Game.Services;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Services;
 
@@ -19,7 +20,7 @@ public sealed class AttributionTests
     public void The_sdk_gets_the_key_then_the_app_id_then_starts_with_the_key_and_the_receiver(string? keyVariable,
         string? appIdVariable, string expectedKey, string expectedAppId)
     {
-        using var game = new ServicesWorld(environment: [("TANDEM_ATTRIBUTION_KEY", keyVariable),
+        using var game = TestGame.ForServices(environment: [("TANDEM_ATTRIBUTION_KEY", keyVariable),
             ("TANDEM_ATTRIBUTION_APP_ID", appIdVariable)]);
 
         Assert.Equal(["key " + expectedKey, "app " + expectedAppId, $"init {expectedKey} AttributionManager"],
@@ -35,13 +36,12 @@ public sealed class AttributionTests
         string expectedLine)
     {
         var key = keyVariable ?? ShippedKey;
-        var platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
-        platform.Environment["TANDEM_ATTRIBUTION_KEY"] = keyVariable;
-        using var world = new World(platform);
+        using var game = new TestGameBuilder { Environment = [("TANDEM_ATTRIBUTION_KEY", keyVariable)] }.Build();
+        var world = game.World;
         // a whole launch into "Home", with an event or two written
         world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));
         Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
-        ServicesWorld.WaitForDependencyCheck();
+        TestGame.WaitForDependencyCheck();
         AnalyticsManager.Instance!.LogWin();
         world.StepSeconds(2);
 

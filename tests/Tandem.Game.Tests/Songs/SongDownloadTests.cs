@@ -21,14 +21,14 @@ public sealed class SongDownloadTests : IDisposable
     ];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tandem-dl-" + Guid.NewGuid().ToString("N"));
-    private readonly byte[] _notes = Enumerable.Range(0, 300).Select(i => (byte)i).ToArray();
+    private readonly byte[] _notes = TestResources.PlayableNotes();
     private readonly byte[] _audio = SilentMp3.Frames(2500);
     private ContentServer? _server;
-    private HomeTestWorld? _game;
+    private TestGame? _game;
 
     private string ContentFolder => Path.Combine(_root, "content");
 
-    private HomeTestWorld Game => _game!;
+    private TestGame Game => _game!;
 
     public SongDownloadTests()
     {
@@ -36,7 +36,7 @@ public sealed class SongDownloadTests : IDisposable
         File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".bin"), _notes);
         File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".mp3"), _audio);
         _server = LoopbackHost.Serve(ContentFolder);
-        _game = new HomeTestWorld(Path.Combine(_root, "data"));
+        _game = TestGame.ForHome(Path.Combine(_root, "data"));
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
     }
 
@@ -108,7 +108,7 @@ public sealed class SongDownloadTests : IDisposable
     }
 
     [Fact]
-    public void MissingNotesAreLoggedAndTheAudioStepDecides()
+    public void MissingNotesFailTheResolutionWithTheReasonAndSkipTheAudio()
     {
         File.Delete(Path.Combine(ContentFolder, Key + ".bin"));
         var song = NewSong();
@@ -116,11 +116,12 @@ public sealed class SongDownloadTests : IDisposable
         var run = Resolve(song);
 
         var noteUrl = SongVessmar.hostUrl + "night%20drive%2B2.bin";
-        Assert.Contains(Game.Logger.Lines, l => l.Text == noteUrl + " cannot be downloaded");
+        Assert.Contains(Game.Logger.Lines, l => l.Text == noteUrl + " cannot be downloaded: HTTP 404 Not Found");
         Assert.False(File.Exists(song.GetNoteDataPath()));
-        Assert.Equal(["Downloading Notes...", "Downloading Song...", "Loading Music...",
-            "Song has been loaded, ready to rock!"], run.Lines);
-        Assert.Equal([true], run.Results);
+        Assert.Equal(["Downloading Notes..."], run.Lines);
+        Assert.Equal([false], run.Results);
+        Assert.Equal(SongProblem.NotOnHost, song.Problem);
+        Assert.False(File.Exists(song.GetSongPath()));
     }
 
     [Fact]
@@ -132,7 +133,7 @@ public sealed class SongDownloadTests : IDisposable
         var run = Resolve(song);
 
         Assert.Equal(["Downloading Notes...", "Notes downloaded", "Downloading Song..."], run.Lines);
-        Assert.Contains(Game.Logger.Lines, l => l.Text == SongVessmar.hostUrl + "night%20drive%2B2.mp3 cannot be downloaded");
+        Assert.Contains(Game.Logger.Lines, l => l.Text == SongVessmar.hostUrl + "night%20drive%2B2.mp3 cannot be downloaded: HTTP 404 Not Found");
         Assert.Equal(1f, run.Progress[^1].Share);
         Assert.Equal([false], run.Results);
         Assert.Null(song.Music);
@@ -152,7 +153,7 @@ public sealed class SongDownloadTests : IDisposable
         Assert.False(File.Exists(song.GetNoteDataPath()));
         Assert.False(File.Exists(song.GetSongPath()));
         Assert.Empty(Directory.GetFiles(Game.DataPath, "*.part"));
-        Assert.Equal(2, cutOff.Served);
+        Assert.Equal(1, cutOff.Served);
     }
 
     private static SongVessmar NewSong() => SongVessmar.Create(Key, "Night Drive", "Someone", 60, PlaySceneType.PlaySquare);
