@@ -44,7 +44,10 @@ static int RunWindow(LaunchOptions options, string resources)
     RaylibPlatform platform;
     try
     {
-        platform = new RaylibPlatform(options.Touch, dataPath: null, resources) { FixedFrameDelta = options.FrameStep };
+        platform = new RaylibPlatform(options.Touch, dataPath: null, resources, options.WindowWidth, options.WindowHeight)
+        {
+            FixedFrameDelta = options.FrameStep,
+        };
     }
     catch (NoDisplayException e)
     {
