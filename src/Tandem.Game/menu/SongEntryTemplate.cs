@@ -11,6 +11,9 @@ public static class SongEntryTemplate
     /// <summary>Width of the title and artist labels: from their left margin to 12 px before the length label.</summary>
     public const float TextWidth = 378f;
 
+    /// <summary>Space between a custom song's remove button and its title.</summary>
+    public const float RemoveGap = 10f;
+
     public static Template Create(float height)
     {
         return new Template("SongSelect", entry => Build(entry, height));
@@ -38,8 +41,13 @@ public static class SongEntryTemplate
         duration.Color = HomeColors.Muted;
         duration.Alignment = TextAlignment.Right;
 
+        // shown only on the player's own songs, just before the length
+        var remove = HomeUi.Button(entry, "ButtonRemove", "\u2715", 0, 0, 40, 40, HomeColors.Outline, () => { }, 18f);
+        remove.Place(right, new Vector2(-300f, 0f), new Vector2(40, 40), right);
+        remove.Transform.SetUniformScale(0f);
+
         var select = entry.AddComponent<SongSelect>();
-        select.Bind(title, artist, duration);
+        select.Bind(title, artist, duration, remove);
         RightButton(entry, "ButtonPreview", "Preview", -112f, 96f, HomeColors.Outline, select.OnPreview);
         RightButton(entry, "ButtonPlay", "Play", -16f, 84f, HomeColors.Accent, select.OnPlay);
     }

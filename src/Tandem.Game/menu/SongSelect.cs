@@ -18,6 +18,8 @@ public class SongSelect : Component
     private Label? _textTitle;
     private Label? _textArtist;
     private Label? _textDuration;
+    private Button? _buttonRemove;
+    private Action? _onRemove;
     private bool _isDownloaded;
     private bool _isLoading;
     private CancellationTokenSource? _cancel;
@@ -27,16 +29,56 @@ public class SongSelect : Component
     /// <summary>True while this entry's own resolution runs; further requests are ignored meanwhile.</summary>
     public bool IsLoading => _isLoading;
 
-    /// <summary>Scene wiring: the entry's three labels.</summary>
-    public void Bind(Label title, Label artist, Label duration)
+    /// <summary>True for a song the player added (it can be removed again).</summary>
+    public bool IsCustom => _onRemove is not null;
+
+    /// <summary>Scene wiring: the entry's three labels and its remove button, hidden until
+    /// <see cref="MarkCustom"/>.</summary>
+    public void Bind(Label title, Label artist, Label duration, Button remove)
     {
         _textTitle = title;
         _textArtist = artist;
         _textDuration = duration;
+        _buttonRemove = remove;
+        remove.OnClick += OnRemove;
     }
 
+    /// <summary>Shows the remove button, which asks <paramref name="onRemove"/> to take the song off the list;
+    /// the title and artist make room for it.</summary>
+    public void MarkCustom(Action onRemove)
+    {
+        _onRemove = onRemove;
+        if (_buttonRemove is null)
+        {
+            return;
+        }
+        _buttonRemove.Transform.SetUniformScale(1f);
+        var room = _buttonRemove.Size.X + SongEntryTemplate.RemoveGap;
+        foreach (var label in new[] { _textTitle, _textArtist })
+        {
+            if (label is not null)
+            {
+                label.Size = label.Size with { X = SongEntryTemplate.TextWidth - room };
+            }
+        }
+    }
+
+    /// <summary>Bound to the remove button of a song the player added.</summary>
+    public void OnRemove()
+    {
+        if (!_isLoading)
+        {
+            _onRemove?.Invoke();
+        }
+    }
+
+    /// <summary>Shows <paramref name="record"/>; a record that replaces another is resolved afresh.</summary>
     public void Init(Song record)
     {
+        if (!ReferenceEquals(song, record))
+        {
+            _isDownloaded = false;
+        }
         song = record;
         if (_textTitle is not null)
         {

@@ -40,14 +40,15 @@ public static class HomeScene
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
 
-        BuildSongList(content);
+        var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
         BuildProgressPanel(root, world);
         LivesPopup.Create(root);
+        loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
     }
 
-    private static void BuildSongList(GameObject root)
+    private static LoadSong BuildSongList(GameObject root)
     {
         var card = HomeUi.Card(root, "SongListCard", 32, 104, 736, 592).GameObject;
         HomeUi.Text(card, "SongListTitle", "Songs", 24, 16, 300, 32, 26);
@@ -67,6 +68,7 @@ public static class HomeScene
         var loadSong = content.GameObject.AddComponent<LoadSong>();
         loadSong.Bind(SongEntryTemplate.Create(EntryHeight), "SongInstances", CustomSongsFileName);
         BuildForm(root, loadSong);
+        return loadSong;
     }
 
     private static void BuildForm(GameObject root, LoadSong loadSong)
@@ -119,13 +121,13 @@ public static class HomeScene
         card.Color = HomeColors.SurfaceRaised;
         var obj = card.GameObject;
         HomeUi.Pill(obj, "MusicInfoStripe", 0, 24, 5, 92, HomeColors.Accent);
-        HomeUi.Text(obj, "MusicInfoCaption", "NOW PLAYING", 24, 18, 408, 22, 15, HomeColors.Muted);
+        var caption = HomeUi.Text(obj, "MusicInfoCaption", PreviewToggle.PlayingCaption, 24, 18, 408, 22, 15, HomeColors.Muted);
         var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
         var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
         var player = obj.AddComponent<AudioPlayer>();
         obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
         var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
-        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!);
+        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
     }
 
     private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)

@@ -135,10 +135,14 @@ public static class PlayHud
         ui.TextCalibrationHint = PlayUi.Text(obj, "TextCalibrationHint", "", PlayUi.TopCenter, new Vector2(0, -340),
             new Vector2(500, 24), 17, PlayPalette.Hint);
 
-        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -80), new Vector2(208, 54),
+        // Restart is hidden without lives: the row then centres Song Menu on its own.
+        var row = PlayUi.Add<Rectangle>(obj, "ResultsButtons", PlayUi.Center, new Vector2(0, -80), new Vector2(440, 54));
+        row.Color = Color.Clear;
+        row.GameObject.AddComponent<RowLayout>().Spacing = 28f;
+        ui.ButtonRestart = PlayUi.Button(row.GameObject, "ButtonRestart", "Restart", Vector2.Zero, new Vector2(208, 54),
             PlayPalette.Button);
         ui.ButtonRestart.OnClick += ui.Restart;
-        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -80), new Vector2(208, 54),
+        var menu = PlayUi.Button(row.GameObject, "ButtonSongMenu", "Song Menu", Vector2.Zero, new Vector2(208, 54),
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
