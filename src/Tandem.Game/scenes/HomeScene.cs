@@ -39,6 +39,9 @@ public static class HomeScene
             HomeColors.Muted);
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
+        // the audio offset is found by tapping along with a click track
+        HomeUi.Button(content, "ButtonCalibrate", "Calibrate", 792, 34, 150, 44, HomeColors.Outline,
+            () => CalibrationScene.Open(world));
 
         var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
