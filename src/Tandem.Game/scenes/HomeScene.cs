@@ -103,12 +103,12 @@ public static class HomeScene
     // With the host on this machine, the bundled songs are the ones that can be added: name a few.
     private static string AddSongHint(Engine.Hosting.World world)
     {
-        var bundled = world.Resources.List(EmbeddedContentHost.ContentFolder)
+        var bundled = world.Resources.List(LocalContentHost.ContentFolder)
             .Where(file => file.EndsWith(".mp3", StringComparison.Ordinal))
             .Select(file => Path.GetFileNameWithoutExtension(file))
             .Take(3)
             .ToList();
-        return bundled.Count > 0 && EmbeddedContentHost.IsLoopbackHttp(SongVessmar.hostUrl)
+        return bundled.Count > 0 && LocalContentHost.Serves(SongVessmar.hostUrl)
             ? "Try " + string.Join(", ", bundled)
             : "Any song on the content host, by its key";
     }
