@@ -46,7 +46,7 @@ public static class HomeScene
         var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
-        BuildProgressPanel(root, world);
+        BuildProgressPanel(root);
         LivesPopup.Create(root);
         loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
     }
@@ -133,7 +133,7 @@ public static class HomeScene
         obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
     }
 
-    private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
+    private static void BuildProgressPanel(GameObject root)
     {
         var (panel, d) = HomeUi.Dialog(root, "ProgressPanel", "ProgressDialog", "ProgressAccent", 520, 280,
             HomeColors.Accent);
