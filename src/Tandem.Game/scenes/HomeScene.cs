@@ -125,6 +125,7 @@ public static class HomeScene
         var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
         var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
         var player = obj.AddComponent<AudioPlayer>();
+        obj.AddComponent<Settings.MusicVolume>().Player = player;
         obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
         var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
         obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);

@@ -44,6 +44,15 @@ public static class PlayHud
 
         BuildMeter(root, ui);
 
+        var progress = PlayUi.Add<Slider>(root, "SongProgress", PlayUi.TopCenter, Vector2.Zero, new Vector2(0, 4));
+        progress.AnchorMin = new Vector2(0f, 1f);
+        progress.AnchorMax = new Vector2(1f, 1f);
+        progress.Interactable = false;
+        progress.BackgroundColor = PlayPalette.PanelFill;
+        progress.FillColor = PlayPalette.Muted.WithAlpha(0.7f);
+        root.AddComponent<SongProgress>().Bar = progress;
+        root.AddComponent<HitSound>();
+
         if (scene.World.Input.MousePresent)
         {
             PlayUi.Text(root, "TextEscapeHint", "Esc: pause", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
