@@ -39,6 +39,9 @@ public static class HomeScene
             HomeColors.Muted);
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
+        // the audio offset is found by tapping along with a click track
+        HomeUi.Button(content, "ButtonCalibrate", "Calibrate", 792, 34, 150, 44, HomeColors.Outline,
+            () => CalibrationScene.Open(world));
 
         var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
@@ -100,12 +103,12 @@ public static class HomeScene
     // With the host on this machine, the bundled songs are the ones that can be added: name a few.
     private static string AddSongHint(Engine.Hosting.World world)
     {
-        var bundled = world.Resources.List(EmbeddedContentHost.ContentFolder)
+        var bundled = world.Resources.List(LocalContentHost.ContentFolder)
             .Where(file => file.EndsWith(".mp3", StringComparison.Ordinal))
             .Select(file => Path.GetFileNameWithoutExtension(file))
             .Take(3)
             .ToList();
-        return bundled.Count > 0 && EmbeddedContentHost.IsLoopbackHttp(SongVessmar.hostUrl)
+        return bundled.Count > 0 && LocalContentHost.Serves(SongVessmar.hostUrl)
             ? "Try " + string.Join(", ", bundled)
             : "Any song on the content host, by its key";
     }

@@ -65,7 +65,8 @@ public static class PlaySceneBuilder
         manager._successRed = PlayTemplates.SuccessEffect(Polarity.Negative, figure.Red.Station);
         manager._inGameUiManager = hud;
 
-        scene.CreateObject("DataLoader").AddComponent<DataLoader>();
+        scene.CreateObject("DataLoader").AddComponent<DataLoader>()
+            .Bind(reader.ReadNotes, () => reader.NoteSet.Count > 0, manager.Begin);
         return hud;
     }
 
