@@ -104,6 +104,7 @@ public static class PlayHud
         meter.BandColor = PlayPalette.PanelBorder.WithAlpha(0.8f);
         meter.CentreColor = PlayPalette.Text;
         ui.HitMeter = meter;
+        meter.GameObject.AddComponent<MeterVisibility>();
         var early = PlayUi.Text(meter.GameObject, "MeterEarly", "EARLY", new Vector2(0f, 0.5f), new Vector2(-12, 0),
             new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Right);
         early.Pivot = new Vector2(1f, 0.5f);
