@@ -153,9 +153,9 @@ public static class HomeScene
             TextAlignment.Center);
 
         ProgressController? progress = null;
-        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 204, 120, 48, HomeColors.Accent,
+        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 212, 120, 48, HomeColors.Accent,
             () => progress!.Confirm());
-        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 204, 120, 48, HomeColors.Outline,
+        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 212, 120, 48, HomeColors.Outline,
             () => progress!.Cancel());
 
         progress = panel.GameObject.AddComponent<ProgressController>();
