@@ -2,6 +2,7 @@ using Tandem.Desktop.Demo;
 using Tandem.Engine.Hosting;
 using Tandem.Game;
 using Tandem.Game.Menu;
+using Tandem.Game.Songs;
 
 namespace Tandem.Desktop;
 
@@ -16,10 +17,14 @@ public static class Session
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         var configured = GameSetup.Configure(world, options);
         var first = options.Scene ?? configured;
-        if (!world.Scenes.IsRegistered(first))
+        // A name that leads nowhere is a mistake on the command line, not a reason to play something else.
+        var unknown = !world.Scenes.IsRegistered(first) ? $"There is no scene named {first}"
+            : options.Song is { } key && !SongCatalog.LoadAll().Any(song => song.songKey == key) ? $"There is no shipped song with the key {key}"
+            : null;
+        if (unknown is not null)
         {
-            world.Logger.Error($"There is no scene named {first}");
-            return 2;
+            Console.Error.WriteLine(unknown);
+            return 1;
         }
         world.Scenes.LoadSceneAsync(first);
         // the headless platform stalls its own frame; a window really hangs, as when it is dragged

@@ -18,6 +18,7 @@ namespace Tandem.Game;
 /// <param name="StallMs">How long that frame stalls, in milliseconds (<c>--stall-ms</c>, default 300).</param>
 /// <param name="FrameStep">In a window, every frame advances engine time by exactly this many seconds,
 /// however long it took, so that a run's moments are exact and repeatable (<c>--frame-step</c>).</param>
+/// <param name="Version">Print the game's version and exit (<c>--version</c>).</param>
 public sealed record LaunchOptions(
     string? Scene = null,
     bool Headless = false,
@@ -31,4 +32,5 @@ public sealed record LaunchOptions(
     double LatencyMs = 0,
     double? StallAt = null,
     double StallMs = 300,
-    double? FrameStep = null);
+    double? FrameStep = null,
+    bool Version = false);
