@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tandem.Game;
+using Tandem.Game.Settings;
 
 namespace Tandem.Desktop;
 
@@ -12,6 +13,7 @@ public static class LaunchOptionsParser
           --scene NAME          open this registered scene first
           --song KEY            the song to play
           --play KEY            start a song as if it was chosen from the song menu
+          --difficulty NAME     SuperEasy, Easy, Normal, Advanced or SuperHard for --song, --scene or --play
           --autoplay [heard]    the game plays the chart by itself: on each note's arrival, or
                                 (heard) on the beat heard, as a player with perfect rhythm would
           --headless            no window or sound; 60 simulated frames a second, as fast as possible
@@ -75,7 +77,7 @@ public static class LaunchOptionsParser
                     options = options with { Autoplay = true };
                     break;
                 case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after" or "--frame-step"
-                    or "--latency" or "--stall-at" or "--stall-ms":
+                    or "--latency" or "--stall-at" or "--stall-ms" or "--difficulty":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -111,6 +113,14 @@ public static class LaunchOptionsParser
                 return true;
             case "--screenshot":
                 options = options with { Screenshot = value };
+                return true;
+            case "--difficulty":
+                if (!DifficultyChoice.TryParse(value, out var difficulty))
+                {
+                    error = $"--difficulty needs one of SuperEasy, Easy, Normal, Advanced, SuperHard, not {value}";
+                    return false;
+                }
+                options = options with { Difficulty = difficulty };
                 return true;
         }
         // a frame of no length would never end a run

@@ -44,10 +44,15 @@ public static class GameSetup
             }
         }
 
+        if (options.Difficulty is { } difficulty)
+        {
+            GameStore.DifficultyToPlay = difficulty;
+        }
+
         // --play goes through the song menu's own path: its entry in "Home" is pressed.
         if (options.Play is { } play)
         {
-            return PlayLaunch.Begin(world, play, quitIfRefused: options.Headless);
+            return PlayLaunch.Begin(world, play, quitIfRefused: options.Headless, options.Difficulty);
         }
 
         if (options.Scene is not null)
