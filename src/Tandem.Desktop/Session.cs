@@ -29,6 +29,7 @@ public static class Session
         world.Scenes.LoadSceneAsync(first);
         // the headless platform stalls its own frame; a window really hangs, as when it is dragged
         var stallAt = options.Headless ? null : options.StallAt;
+        var startUp = options.Headless ? null : new StartUpReport(world);
         while (!world.QuitRequested && !world.Platform.QuitRequested)
         {
             // frame time, so that a paused play still ends a scripted run
@@ -43,6 +44,7 @@ public static class Session
                 Thread.Sleep(TimeSpan.FromMilliseconds(options.StallMs));
             }
             world.Step();
+            startUp?.AfterFrame();
         }
         if (capture is not null)
         {

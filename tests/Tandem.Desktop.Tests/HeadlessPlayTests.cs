@@ -21,4 +21,21 @@ public sealed class HeadlessPlayTests(ITestOutputHelper output)
         Assert.Equal(exitCode == 0, run.Output.Contains("Accuracy: 100%", StringComparison.Ordinal));
         Directory.Delete(dir, recursive: true);
     }
+
+    [Theory]
+    [InlineData(new[] { "--version" }, 0, null)]
+    [InlineData(new[] { "--headless", "--song", "no_such_song" }, 1, "There is no shipped song with the key no_such_song")]
+    [InlineData(new[] { "--headless", "--scene", "NoSuchScene" }, 1, "There is no scene named NoSuchScene")]
+    public void A_command_line_that_names_nothing_to_play_ends_at_once(string[] args, int exitCode, string? says)
+    {
+        var dir = Directory.CreateTempSubdirectory("tandem-headless-").FullName;
+
+        var run = DesktopProcess.Run(args, "", dir, TimeSpan.FromMinutes(1));
+        output.WriteLine(run.Output);
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(says ?? Tandem.Game.GameVersion.Banner, run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Perfect:", run.Output, StringComparison.Ordinal);
+        Directory.Delete(dir, recursive: true);
+    }
 }

@@ -14,6 +14,7 @@ public sealed class LaunchOptionsParserTests
         { ["--play", "k1", "--difficulty", "superhard"], new LaunchOptions(Play: "k1", Difficulty: Vessmar.Data.Difficulty.SuperHard) },
         { ["--song=k2", "--difficulty=Normal"], new LaunchOptions(Song: "k2", Difficulty: Vessmar.Data.Difficulty.Normal) },
         { ["--frame-step", "0.015625"], new LaunchOptions(FrameStep: 1.0 / 64) },
+        { ["--version"], new LaunchOptions(Version: true) },
     };
 
     [Theory]

@@ -2,9 +2,19 @@ using System.Diagnostics;
 
 namespace Tandem.Desktop.Rendering;
 
-/// <summary>Finds a TTF file for a family through fontconfig (<c>fc-match</c>).</summary>
+/// <summary>Finds a TTF file: the one a published build carries, or one for a family through fontconfig (<c>fc-match</c>).</summary>
 internal static class FontLocator
 {
+    /// <summary>The first TrueType file in the <c>fonts</c> folder beside the executable, where a
+    /// published build keeps its own (systems without fontconfig, such as Windows, rely on it).</summary>
+    public static string? Shipped()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "fonts");
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).Where(IsLoadable).Order(StringComparer.Ordinal).FirstOrDefault()
+            : null;
+    }
+
     /// <summary>The file fontconfig picks for <paramref name="family"/>, or null when fontconfig is
     /// missing or answers with something that is not a TrueType / OpenType file on disk.</summary>
     public static string? Find(string family)
