@@ -1,3 +1,4 @@
+using Tandem.Desktop.Content;
 using Tandem.Desktop.Demo;
 using Tandem.Engine.Hosting;
 using Tandem.Game;
@@ -15,6 +16,7 @@ public static class Session
     public static int Run(World world, LaunchOptions options, Action? capture)
     {
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        EmbeddedContentHost.InstallIn(world);
         var configured = GameSetup.Configure(world, options);
         var first = options.Scene ?? configured;
         // A name that leads nowhere is a mistake on the command line, not a reason to play something else.

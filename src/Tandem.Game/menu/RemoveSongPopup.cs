@@ -1,6 +1,7 @@
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Menu;
 

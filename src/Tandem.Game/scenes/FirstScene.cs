@@ -2,6 +2,7 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 using Tandem.Game.Menu;
 using Tandem.Game.Songs;
 

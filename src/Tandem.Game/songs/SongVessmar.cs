@@ -58,7 +58,7 @@ public class SongVessmar : Song
             }
         }
 
-        yield return EmbeddedContentHost.EnsureFor(hostUrl);
+        yield return LocalContentHost.EnsureFor(hostUrl);
         yield return DownloadFile(GetHostUrl(".bin"), GetNoteDataPath(), DownloadResult, null,
             SongFileChecks.MaxNotesBytes, SongFileChecks.NotesProblem, SongProblem.NotesUnreadable);
         if (_downloadSucceeded)
@@ -91,7 +91,7 @@ public class SongVessmar : Song
             RemoveIfUnchanged(path, stamp);
         }
 
-        yield return EmbeddedContentHost.EnsureFor(hostUrl);
+        yield return LocalContentHost.EnsureFor(hostUrl);
         yield return DownloadFile(GetHostUrl(".mp3"), path, DownloadResult, progressCallback,
             SongFileChecks.MaxAudioBytes, SongFileChecks.AudioProblem, SongProblem.AudioDamaged);
         var succeeded = _downloadSucceeded;
