@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tandem.Engine.Physics;
 
 /// <summary>
