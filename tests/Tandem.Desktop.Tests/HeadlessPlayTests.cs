@@ -21,4 +21,22 @@ public sealed class HeadlessPlayTests(ITestOutputHelper output)
         Assert.Equal(exitCode == 0, run.Output.Contains("Accuracy: 100%", StringComparison.Ordinal));
         Directory.Delete(dir, recursive: true);
     }
+
+    [Fact]
+    public void A_headless_play_spends_its_life_at_the_real_time_of_day()
+    {
+        var dir = Directory.CreateTempSubdirectory("tandem-headless-").FullName;
+        var before = DateTime.Now.AddSeconds(-1);
+
+        var run = DesktopProcess.Run(["--headless", "--autoplay", "--play", "opening_song"], "", dir,
+            TimeSpan.FromMinutes(1));
+        output.WriteLine(run.Output);
+
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
+        var stamp = DateTime.ParseExact(prefs.RootElement.GetProperty("strings").GetProperty("PlayerLiveConsumedTime").GetString()!,
+            "MM/dd/yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(stamp, before.AddTicks(-before.Ticks % TimeSpan.TicksPerSecond), DateTime.Now.AddSeconds(1));
+        Assert.Equal(9, prefs.RootElement.GetProperty("ints").GetProperty("PlayerLives").GetInt32());
+        Directory.Delete(dir, recursive: true);
+    }
 }

@@ -123,6 +123,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public bool QuitRequested => Raylib.WindowShouldClose();
 
     /// <inheritdoc />
+    public IWindow? Window { get; } = new RaylibWindow();
+
+    /// <inheritdoc />
     public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
     /// <summary>When set, every frame lasts exactly this long in engine time, however long it took.</summary>

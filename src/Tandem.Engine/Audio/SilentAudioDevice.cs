@@ -120,6 +120,16 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>The volume of every effect played so far, in order (for tests).</summary>
+    public List<float> EffectsPlayed { get; } = new();
+
+    /// <inheritdoc />
+    public AudioEffect? LoadEffect(string name, short[] samples, int sampleRate) =>
+        new(name, samples.Length / (double)sampleRate, null);
+
+    /// <inheritdoc />
+    public void PlayEffect(AudioEffect effect, float volume) => EffectsPlayed.Add(volume);
+
     /// <inheritdoc />
     public void Unload(AudioClip clip) => Stop(clip);
 

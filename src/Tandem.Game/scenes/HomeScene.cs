@@ -39,14 +39,16 @@ public static class HomeScene
             HomeColors.Muted);
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
-        // the audio offset is found by tapping along with a click track
-        HomeUi.Button(content, "ButtonCalibrate", "Calibrate", 792, 34, 150, 44, HomeColors.Outline,
-            () => CalibrationScene.Open(world));
+        // the settings (built with the overlays below) hold the audio offset and the way into its calibration
+        Settings.SettingsPanel? settings = null;
+        HomeUi.Button(content, "ButtonSettings", "Settings", 716, 34, 130, 44, HomeColors.Outline, () => settings?.Open());
+        HomeUi.Button(content, "ButtonQuit", "Quit", 856, 34, 96, 44, HomeColors.Outline, world.RequestQuit);
 
         var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
         BuildProgressPanel(root, world);
+        settings = SettingsUi.Build(root, () => CalibrationScene.Open(world));
         LivesPopup.Create(root);
         loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
     }
@@ -128,6 +130,7 @@ public static class HomeScene
         var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
         var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
         var player = obj.AddComponent<AudioPlayer>();
+        obj.AddComponent<Settings.MusicVolume>().Player = player;
         obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
         var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
         obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
@@ -150,9 +153,9 @@ public static class HomeScene
             TextAlignment.Center);
 
         ProgressController? progress = null;
-        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 204, 120, 48, HomeColors.Accent,
+        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 212, 120, 48, HomeColors.Accent,
             () => progress!.Confirm());
-        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 204, 120, 48, HomeColors.Outline,
+        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 212, 120, 48, HomeColors.Outline,
             () => progress!.Cancel());
 
         progress = panel.GameObject.AddComponent<ProgressController>();

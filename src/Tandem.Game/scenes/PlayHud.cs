@@ -44,6 +44,15 @@ public static class PlayHud
 
         BuildMeter(root, ui);
 
+        var progress = PlayUi.Add<Slider>(root, "SongProgress", PlayUi.TopCenter, Vector2.Zero, new Vector2(0, 4));
+        progress.AnchorMin = new Vector2(0f, 1f);
+        progress.AnchorMax = new Vector2(1f, 1f);
+        progress.Interactable = false;
+        progress.BackgroundColor = PlayPalette.PanelFill;
+        progress.FillColor = PlayPalette.Muted.WithAlpha(0.7f);
+        root.AddComponent<SongProgress>().Bar = progress;
+        root.AddComponent<HitSound>();
+
         if (scene.World.Input.MousePresent)
         {
             PlayUi.Text(root, "TextEscapeHint", "Esc: pause", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
@@ -95,6 +104,7 @@ public static class PlayHud
         meter.BandColor = PlayPalette.PanelBorder.WithAlpha(0.8f);
         meter.CentreColor = PlayPalette.Text;
         ui.HitMeter = meter;
+        meter.GameObject.AddComponent<MeterVisibility>();
         var early = PlayUi.Text(meter.GameObject, "MeterEarly", "EARLY", new Vector2(0f, 0.5f), new Vector2(-12, 0),
             new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Right);
         early.Pivot = new Vector2(1f, 0.5f);

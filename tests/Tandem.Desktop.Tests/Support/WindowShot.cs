@@ -5,12 +5,14 @@ namespace Tandem.Desktop.Tests.Support;
 /// <summary>Runs the program in a window until it quits and reads back the screenshot it took of its last frame.</summary>
 public static class WindowShot
 {
+    /// <summary><paramref name="prepare"/>, when given, gets the run's data folder before the program starts.</summary>
     public static PngImage Take(string name, IReadOnlyList<string> args, ITestOutputHelper output,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, Action<string>? prepare = null)
     {
         using var display = XDisplay.Acquire();
         var dir = Directory.CreateTempSubdirectory($"tandem-{name}-").FullName;
         var shot = Path.Combine(dir, $"{name}.png");
+        prepare?.Invoke(dir);
 
         var run = DesktopProcess.Run([.. args, "--screenshot", shot], display.Name, dir, TimeSpan.FromMinutes(2), environment);
         output.WriteLine(run.Output);
