@@ -39,4 +39,25 @@ public sealed class HeadlessPlayTests(ITestOutputHelper output)
         Assert.Equal(9, prefs.RootElement.GetProperty("ints").GetProperty("PlayerLives").GetInt32());
         Directory.Delete(dir, recursive: true);
     }
+
+    [Fact]
+    public async Task Two_games_playing_at_once_on_one_data_folder_each_spend_a_life()
+    {
+        var dir = Directory.CreateTempSubdirectory("tandem-headless-").FullName;
+
+        var runs = Enumerable.Range(0, 2)
+            .Select(_ => Task.Run(() => DesktopProcess.Run(["--headless", "--autoplay", "--play", "opening_song"], "", dir,
+                TimeSpan.FromMinutes(1))))
+            .ToArray();
+        foreach (var run in await Task.WhenAll(runs))
+        {
+            output.WriteLine(run.Output);
+            Assert.Equal(0, run.ExitCode);
+        }
+
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
+        Assert.Equal(8, prefs.RootElement.GetProperty("ints").GetProperty("PlayerLives").GetInt32());
+        Assert.Empty(Directory.GetFiles(dir, "*.part"));
+        Directory.Delete(dir, recursive: true);
+    }
 }

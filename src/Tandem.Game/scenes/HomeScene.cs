@@ -47,7 +47,7 @@ public static class HomeScene
         var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
-        BuildProgressPanel(root, world);
+        BuildProgressPanel(root);
         settings = SettingsUi.Build(root, () => CalibrationScene.Open(world));
         LivesPopup.Create(root);
         loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
@@ -136,7 +136,7 @@ public static class HomeScene
         obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
     }
 
-    private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
+    private static void BuildProgressPanel(GameObject root)
     {
         var (panel, d) = HomeUi.Dialog(root, "ProgressPanel", "ProgressDialog", "ProgressAccent", 520, 280,
             HomeColors.Accent);
