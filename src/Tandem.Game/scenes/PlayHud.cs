@@ -17,6 +17,9 @@ public static class PlayHud
     /// <summary>Length of the pop-up's animation: a quick shrink into place, a pause, then it folds away.</summary>
     public const float PopupLength = 0.9f;
 
+    /// <summary>Width of the hit-error meter in reference pixels.</summary>
+    public const float MeterWidth = 360f;
+
     public static InGameUiManager Build(Scene scene)
     {
         var canvas = scene.CreateObject(CanvasName).AddComponent<Rectangle>();
@@ -73,9 +76,6 @@ public static class PlayHud
         retry.Messages.Add(ui.TextResultsHint);
         return ui;
     }
-
-    /// <summary>Width of the hit-error meter in reference pixels.</summary>
-    public const float MeterWidth = 360f;
 
     /// <summary>Scale of the pop-up <paramref name="t"/> seconds into its animation.</summary>
     public static float PopupScale(float t)
