@@ -10,7 +10,7 @@ namespace Tandem.Desktop;
 /// </summary>
 internal sealed class StartUpReport(World world)
 {
-    private readonly DateTime _started = Process.GetCurrentProcess().StartTime;
+    private readonly DateTime _started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private bool _firstFrame;
     private bool _menu;
 
@@ -28,5 +28,6 @@ internal sealed class StartUpReport(World world)
         }
     }
 
-    private double Since() => (DateTime.Now - _started).TotalSeconds;
+    // how long the process has run, on the system clock the start time is read on, not the game's wall clock
+    private double Since() => (DateTime.UtcNow - _started).TotalSeconds;
 }
