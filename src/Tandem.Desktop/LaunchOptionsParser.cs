@@ -25,6 +25,7 @@ public static class LaunchOptionsParser
           --latency MS          headless: output latency the device adds and does not report
           --stall-at SECONDS    one frame stalls this far into the run (the device plays on)
           --stall-ms MS         how long that frame stalls (default 300)
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -57,6 +58,9 @@ public static class LaunchOptionsParser
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--touch":
                     options = options with { Touch = true };

@@ -15,6 +15,7 @@ public sealed class LaunchOptionsParserTests
         { ["--song=k2", "--difficulty=Normal"], new LaunchOptions(Song: "k2", Difficulty: Vessmar.Data.Difficulty.Normal) },
         { ["--frame-step", "0.015625"], new LaunchOptions(FrameStep: 1.0 / 64) },
         { ["--window", "640x360"], new LaunchOptions(WindowWidth: 640, WindowHeight: 360) },
+        { ["--version"], new LaunchOptions(Version: true) },
     };
 
     [Theory]

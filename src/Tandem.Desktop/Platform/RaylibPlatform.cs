@@ -51,12 +51,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             throw new NoDisplayException();
         }
         Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
+        SetWindowIcon();
         // Escape belongs to the game (back / close a panel), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh >= 30 ? refresh : 60);
 
-        var font = FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
+        var font = FontLocator.Shipped() ?? FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
         if (font is null)
         {
             _warnings.Add("No TrueType font found through fontconfig; text uses raylib's built-in font");
@@ -118,6 +119,17 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     /// <inheritdoc />
     public bool EchoLog => true;
+
+    private static void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "icon.png");
+        if (File.Exists(path))
+        {
+            var icon = Raylib.LoadImage(path);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
+    }
 
     /// <inheritdoc />
     public bool QuitRequested => Raylib.WindowShouldClose();
