@@ -11,20 +11,23 @@ using Vessmar.Content;
 namespace Tandem.Benchmarks.Game;
 
 /// <summary>
-/// One headless frame of the PlayCircleOverlap scene with 200 notes travelling at play speed, half
-/// of them hold notes drawing trails. The notes run on a path that laps each circle many times,
+/// One headless frame of the PlayCircleOverlap scene with 200, 1,000 or 4,000 notes travelling at play
+/// speed, half of them hold notes drawing trails. The notes run on a path that laps each circle many times,
 /// so they stay on screen for the whole run and the measured frames launch nothing.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 500)]
 public class PlayFrameBenchmark
 {
-    private const int NoteCount = 200;
     private const float Travel = 400f;
     private const int Laps = 200;
 
     private HeadlessPlatform _platform = null!;
     private World _world = null!;
+
+    /// <summary>How many notes are on screen.</summary>
+    [Params(200, 1000, 4000)]
+    public int NoteCount { get; set; } = 200;
 
     [GlobalSetup]
     public void Setup()
