@@ -10,6 +10,7 @@ internal sealed class ConnectionWatchdog : IDisposable
     private readonly Lock _tickLock = new();
     private readonly Func<bool> _full;
 
+    /// <param name="time">The clock the ticks go by.</param>
     /// <param name="full">Whether the host has no room left, asked once a tick.</param>
     public ConnectionWatchdog(TimeProvider time, Func<bool> full)
     {
