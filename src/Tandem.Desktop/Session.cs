@@ -37,7 +37,9 @@ public static class Session
             {
                 stallAt = null;
                 world.Logger.Info($"Stalling one frame for {options.StallMs:F0} ms");
+#pragma warning disable RS0030 // the stall --stall-at asks for, to see the play survive one
                 Thread.Sleep(TimeSpan.FromMilliseconds(options.StallMs));
+#pragma warning restore RS0030
             }
             world.Step();
         }

@@ -248,7 +248,9 @@ public sealed class Preferences
             }
             catch (IOException) when (clock.Elapsed < LockWait && !Directory.Exists(lockPath))
             {
+#pragma warning disable RS0030 // another process holds the file for one read-modify-write, a few milliseconds
                 Thread.Sleep(1);
+#pragma warning restore RS0030
             }
             catch (IOException e)
             {

@@ -1,6 +1,5 @@
 using Tandem.Engine.Core;
 using Tandem.Engine.Web;
-using Tandem.Game.Menu;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
 
