@@ -25,6 +25,7 @@ public static class GameSetup
 
         // The advertising, analytics and attribution objects live for the whole launch.
         ServiceObjects.Create(world);
+        Settings.WindowKeeper.Create(world);
 
         // The start-up scenes: the first scene routes to the song menu or, on the first launch, to a play.
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http;
 using System.Net.Sockets;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Hosting;
@@ -35,6 +34,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
     private readonly Func<Stream, string?>? _check;
     private World? _world;
     private WebLimits _limits = WebLimits.Default;
+    private string _waitingFor = "an answer";
     private long _received;
     private long _total = -1;
     private volatile bool _finished;
@@ -165,7 +165,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         }
         catch (OperationCanceledException)
         {
-            result = Fail(WebFailure.TimedOut, Error ?? "The host did not answer in time");
+            result = Fail(WebFailure.TimedOut, "The host sent nothing for " + _waitingFor);
         }
         catch (HttpRequestException e)
         {
@@ -237,7 +237,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         }
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
         timer.CancelAfter(_limits.ConnectAndHeaders);
-        Error = $"No answer within {Seconds(_limits.ConnectAndHeaders)}";
+        _waitingFor = Seconds(_limits.ConnectAndHeaders) + " (no answer)";
         var origin = uri;
         HttpResponseMessage response;
         for (var hops = 0; ; hops++)
@@ -274,7 +274,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
                 }
                 Interlocked.Exchange(ref _total, length);
             }
-            Error = $"No data for {Seconds(_limits.BetweenBytes)}";
+            _waitingFor = Seconds(_limits.BetweenBytes) + " (the body stalled)";
             timer.CancelAfter(_limits.BetweenBytes);
             await using var body = await response.Content.ReadAsStreamAsync(timer.Token);
             if (_mode == Mode.Bytes)
@@ -286,7 +286,6 @@ public sealed class WebRequest : IFrameWait, IDisposable
                     return copied;
                 }
                 Bytes = memory.ToArray();
-                Error = null;
                 return WebRequestResult.Success;
             }
             return await WriteTarget(body, timer);
@@ -349,7 +348,6 @@ public sealed class WebRequest : IFrameWait, IDisposable
             }
             _cancel.Token.ThrowIfCancellationRequested();
             AtomicFile.Commit(temp, DownloadPath!);
-            Error = null;
             return WebRequestResult.Success;
         }
         finally

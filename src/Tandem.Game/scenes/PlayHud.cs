@@ -17,6 +17,9 @@ public static class PlayHud
     /// <summary>Length of the pop-up's animation: a quick shrink into place, a pause, then it folds away.</summary>
     public const float PopupLength = 0.9f;
 
+    /// <summary>Width of the hit-error meter in reference pixels.</summary>
+    public const float MeterWidth = 360f;
+
     public static InGameUiManager Build(Scene scene)
     {
         var canvas = scene.CreateObject(CanvasName).AddComponent<Rectangle>();
@@ -44,6 +47,15 @@ public static class PlayHud
 
         BuildMeter(root, ui);
 
+        var progress = PlayUi.Add<Slider>(root, "SongProgress", PlayUi.TopCenter, Vector2.Zero, new Vector2(0, 4));
+        progress.AnchorMin = new Vector2(0f, 1f);
+        progress.AnchorMax = new Vector2(1f, 1f);
+        progress.Interactable = false;
+        progress.BackgroundColor = PlayPalette.PanelFill;
+        progress.FillColor = PlayPalette.Muted.WithAlpha(0.7f);
+        root.AddComponent<SongProgress>().Bar = progress;
+        root.AddComponent<HitSound>();
+
         if (scene.World.Input.MousePresent)
         {
             PlayUi.Text(root, "TextEscapeHint", "Esc: pause", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
@@ -64,9 +76,6 @@ public static class PlayHud
         retry.Messages.Add(ui.TextResultsHint);
         return ui;
     }
-
-    /// <summary>Width of the hit-error meter in reference pixels.</summary>
-    public const float MeterWidth = 360f;
 
     /// <summary>Scale of the pop-up <paramref name="t"/> seconds into its animation.</summary>
     public static float PopupScale(float t)
@@ -95,6 +104,7 @@ public static class PlayHud
         meter.BandColor = PlayPalette.PanelBorder.WithAlpha(0.8f);
         meter.CentreColor = PlayPalette.Text;
         ui.HitMeter = meter;
+        meter.GameObject.AddComponent<MeterVisibility>();
         var early = PlayUi.Text(meter.GameObject, "MeterEarly", "EARLY", new Vector2(0f, 0.5f), new Vector2(-12, 0),
             new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Right);
         early.Pivot = new Vector2(1f, 0.5f);

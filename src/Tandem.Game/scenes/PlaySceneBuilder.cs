@@ -53,6 +53,7 @@ public static class PlaySceneBuilder
 
         var reader = scene.CreateObject("NoteReader").AddComponent<NoteReaderVessmar>();
         var music = scene.CreateObject("Music").AddComponent<AudioPlayer>();
+        music.GameObject.AddComponent<MusicVolume>().Player = music;
 
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager._noteSpawnerBlue = blueSpawner;
