@@ -12,7 +12,8 @@ namespace Tandem.Benchmarks.Engine;
 /// One engine frame at 60 frames a second with 100, 1,000 or 10,000 live objects, each moving along a tween
 /// sequence with a circle trigger and a trail, on the headless platform. Objects lap small squares around
 /// their places on a grid that grows with their number at a constant density (40 x 25 places for 1,000),
-/// with different phases, so contacts keep beginning and ending and trails stay full.
+/// with different phases, so contacts keep beginning and ending and trails stay full. The same frame
+/// without the triggers tells their share.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: InvocationsPerIteration)]
@@ -37,6 +38,10 @@ public class EngineFrameBenchmark
     [Params(false, true)]
     public bool Draw { get; set; }
 
+    /// <summary>Whether each object has its trigger; without, the frame shows what the rest of it costs.</summary>
+    [Params(true, false)]
+    public bool Triggers { get; set; } = true;
+
     /// <summary>How many objects live in the frame.</summary>
     [Params(100, 1000, 10000)]
     public int Objects { get; set; } = 1000;
@@ -59,7 +64,10 @@ public class EngineFrameBenchmark
             var home = new Vector3(i % Columns * Spacing - 5, i / Columns * Spacing - 3, 0);
             var obj = _world.CreateObject("note");
             obj.Transform.LocalPosition = home;
-            obj.AddComponent<CircleCollider>().Radius = 0.1f;
+            if (Triggers)
+            {
+                obj.AddComponent<CircleCollider>().Radius = 0.1f;
+            }
             var trail = obj.AddComponent<TrailRenderer>();
             trail.Time = 0.5f;
             obj.AddComponent<ContactCounter>().Tally = _tally;
@@ -95,7 +103,7 @@ public class EngineFrameBenchmark
         {
             throw new InvalidOperationException($"{ended} sequences ended during the run; raise {nameof(Laps)}.");
         }
-        if (contacts == 0)
+        if (Triggers && contacts == 0)
         {
             throw new InvalidOperationException("No trigger contacts began: the scene does not exercise the triggers.");
         }
