@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Tandem.Benchmarks.Desktop;
+using Tandem.Benchmarks.Game;
 using Tandem.Benchmarks.Host;
 
 switch (args.FirstOrDefault())
@@ -8,6 +9,8 @@ switch (args.FirstOrDefault())
         return await HostBenchmark.RunAsync();
     case HostServeMode.Name:
         return await HostServeMode.RunAsync(args[1..]);
+    case InputLatencyBench.Name:
+        return InputLatencyBench.Run(args[1..]);
     case MusicClockBench.Name:
         return MusicClockBench.Run(args[1..]);
 }

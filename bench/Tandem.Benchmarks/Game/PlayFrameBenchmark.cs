@@ -86,7 +86,7 @@ public class PlayFrameBenchmark
         return points;
     }
 
-    private static SongLocal LongSilentSong(World world, double seconds)
+    internal static SongLocal LongSilentSong(World world, double seconds)
     {
         Directory.CreateDirectory(world.DataFolder.Path);
         var audio = world.DataFolder.Combine("bench.source.mp3");
