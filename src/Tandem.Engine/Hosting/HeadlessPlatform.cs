@@ -7,7 +7,9 @@ namespace Tandem.Engine.Hosting;
 
 /// <summary>
 /// No window and no sound: every frame lasts <see cref="DeltaTime"/>, real time advances by the same
-/// amount, input is scripted and the audio device is silent. Deterministic, for tests.
+/// amount, input is scripted and the audio device is silent. Deterministic, for tests. Like the desktop it
+/// can update more often than it draws (<see cref="DrawRate"/>); a renderer, when given, is called on the
+/// drawn frames only.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
@@ -18,8 +20,20 @@ public sealed class HeadlessPlatform : IPlatform
         ResourcesPath = resourcesPath ?? Path.Combine(DataPath, "resources");
     }
 
+    private DrawSchedule _draws = new(0);
+
     /// <summary>Length of every frame in seconds.</summary>
     public double DeltaTime { get; set; } = 1.0 / 60.0;
+
+    /// <summary>Drawn frames a second; zero (the default) draws every frame.</summary>
+    public double DrawRate
+    {
+        get => _draws.DrawRate;
+        set => _draws = new DrawSchedule(value);
+    }
+
+    /// <inheritdoc />
+    public bool DrawsThisFrame { get; private set; } = true;
 
     /// <summary>The scripted input.</summary>
     public ScriptedInput ScriptedInput { get; } = new();
@@ -70,6 +84,12 @@ public sealed class HeadlessPlatform : IPlatform
     public double NextFrameDelta()
     {
         ManualRealTime.Advance(DeltaTime);
+        DrawsThisFrame = _draws.IsDue(ManualRealTime.Seconds);
         return DeltaTime;
     }
+
+    /// <summary>A platform that updates and polls input <paramref name="updateRate"/> times a second and draws
+    /// <paramref name="drawRate"/> times a second, as the desktop does; give its world a fixed step of one update.</summary>
+    public static HeadlessPlatform Decoupled(double updateRate, double drawRate, string? dataPath = null, string? resourcesPath = null) =>
+        new(dataPath, resourcesPath) { DeltaTime = 1.0 / updateRate, DrawRate = drawRate };
 }

@@ -15,7 +15,7 @@ public sealed partial class World
     /// Runs one frame: 1 input poll (and audio feed); 2 fixed steps (FixedUpdate, then trigger contacts);
     /// 3 UI pointer events, Start of new components, Update, in creation order; 4 main-thread hand-offs,
     /// scene loads and frame tasks; 5 tweens, method timers, trail sampling; 6 end-of-frame waits and
-    /// pending destructions; 7 render.
+    /// pending destructions; 7 render, on the frames the platform draws.
     /// </summary>
     public void Step()
     {
@@ -23,7 +23,7 @@ public sealed partial class World
         var dt = Platform.NextFrameDelta();
         Time.BeginFrame(dt);
 
-        _inputState.BeginFrame();
+        _inputState.BeginFrame(Time.Time);
         Platform.Input.Poll(_inputState);
         Audio.Update(dt);
         foreach (var player in AudioPlayers)
@@ -122,7 +122,7 @@ public sealed partial class World
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.IsActiveAndEnabled)
+                if (c.HasFixedUpdate && c.Started && c.IsActiveAndEnabled)
                 {
                     Invoke(c, 2);
                 }
@@ -146,7 +146,7 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, 1);
             }
@@ -288,7 +288,7 @@ public sealed partial class World
     private void Render()
     {
         var renderer = Platform.Renderer;
-        if (renderer is null)
+        if (renderer is null || !Platform.DrawsThisFrame)
         {
             return;
         }
