@@ -21,8 +21,11 @@ return options.Headless ? RunHeadless(options, resources) : RunWindow(options, r
 
 static int RunHeadless(LaunchOptions options, string resources)
 {
-    var platform = new HeadlessPlatform(DataFolder.DefaultPath(), resources) { EchoLog = true };
-    using var world = new World(platform);
+    // the desktop's update rate (drawing, were there a renderer, at 60 frames a second), so that a headless
+    // play is judged as a play in the window
+    var platform = HeadlessPlatform.Decoupled(RaylibPlatform.UpdateRate, 60, DataFolder.DefaultPath(), resources);
+    platform.EchoLog = true;
+    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate);
     if (options.Screenshot is not null)
     {
         world.Logger.Warning("--screenshot needs a window; no screenshot is written with --headless");
@@ -33,7 +36,8 @@ static int RunHeadless(LaunchOptions options, string resources)
 static int RunWindow(LaunchOptions options, string resources)
 {
     using var platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
-    using var world = new World(platform);
+    // one fixed step per frame: trigger contacts are found within a millisecond of a press
+    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate);
     foreach (var warning in platform.StartupWarnings)
     {
         world.Logger.Warning(warning);
