@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tandem.Desktop.Platform;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
@@ -10,11 +11,13 @@ using Tandem.Game.Songs;
 namespace Tandem.Benchmarks.Game;
 
 /// <summary>
-/// How late the play acts on a press: headless plays of PlayCircleOverlap at 30, 60 and 144 drawn frames
-/// a second, the A key pressed and released at random moments within frames, and for each press the
-/// time from its true moment to the frame whose update swells the blue station and gives it its bullet
-/// (the note positions that bullet's first contact test sees are that frame's).
-/// Usage: input [--presses N] [--seed S]
+/// How late the play acts on a press: headless plays of PlayCircleOverlap drawing 30, 60 and 144 frames a
+/// second and updating as the desktop does (a thousand frames a second, one fixed step each), the A key
+/// pressed and released at random moments within frames, and for each press the time from its true moment
+/// to the frame whose update swells the blue station and gives it its bullet (the note positions that
+/// bullet's first contact test sees are that frame's). <c>--once-per-draw</c> measures the loop the desktop
+/// had before: one update, and one input poll, per drawn frame, with fixed steps of 10 ms.
+/// Usage: input [--presses N] [--seed S] [--once-per-draw]
 /// </summary>
 public static class InputLatencyBench
 {
@@ -27,6 +30,7 @@ public static class InputLatencyBench
     {
         var presses = 400;
         var seed = 13;
+        var oncePerDraw = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,27 +41,29 @@ public static class InputLatencyBench
                 case "--seed":
                     seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--once-per-draw":
+                    oncePerDraw = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}; usage: input [--presses N] [--seed S]");
+                    Console.Error.WriteLine($"Unknown option {args[i]}; usage: input [--presses N] [--seed S] [--once-per-draw]");
                     return 2;
             }
         }
         foreach (var rate in DrawRates)
         {
-            var (rms, max) = Measure(rate, presses, new Random(seed));
+            var (rms, max) = Measure(rate, oncePerDraw, presses, new Random(seed));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"input error at {rate} Hz: RMS {rms * 1000:F2} ms, max {max * 1000:F2} ms"));
         }
         return 0;
     }
 
-    private static (double Rms, double Max) Measure(int drawRate, int presses, Random random)
+    private static (double Rms, double Max) Measure(int drawRate, bool oncePerDraw, int presses, Random random)
     {
-        var platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"))
-        {
-            DeltaTime = 1.0 / drawRate,
-        };
-        using var world = new World(platform);
+        var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        var updateRate = oncePerDraw ? drawRate : RaylibPlatform.UpdateRate;
+        var platform = HeadlessPlatform.Decoupled(updateRate, drawRate, resourcesPath: resources);
+        using var world = new World(platform, oncePerDraw ? 0.01 : 1.0 / updateRate);
         try
         {
             GameServices.Connect(world);
@@ -75,7 +81,7 @@ public static class InputLatencyBench
             {
                 var pressAt = world.Time.Time + 0.05 + random.NextDouble() * 0.1;
                 var before = station._currentBullet;
-                StepUntilPassed(world, platform, pressAt, () => platform.ScriptedInput.Press(Key.A));
+                platform.ScriptedInput.Press(Key.A, at: pressAt);
                 while (ReferenceEquals(station._currentBullet, before))
                 {
                     world.Step();
@@ -84,9 +90,11 @@ public static class InputLatencyBench
                 sum += error * error;
                 max = Math.Max(max, error);
 
-                var releaseAt = world.Time.Time + 0.02 + random.NextDouble() * 0.05;
-                StepUntilPassed(world, platform, releaseAt, () => platform.ScriptedInput.Release(Key.A));
-                world.Step();
+                platform.ScriptedInput.Release(Key.A, at: world.Time.Time + 0.02 + random.NextDouble() * 0.05);
+                while (platform.ScriptedInput.Pending > 0)
+                {
+                    world.Step();
+                }
             }
             return (Math.Sqrt(sum / presses), max);
         }
@@ -94,15 +102,5 @@ public static class InputLatencyBench
         {
             Directory.Delete(world.DataFolder.Path, recursive: true);
         }
-    }
-
-    // The press happens at its moment; the input path sees it at the first poll after that moment.
-    private static void StepUntilPassed(World world, HeadlessPlatform platform, double moment, Action happen)
-    {
-        while (world.Time.Time + platform.DeltaTime < moment)
-        {
-            world.Step();
-        }
-        happen();
     }
 }
