@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Vessmar.Data;
 
 namespace Tandem.ContentHost;
 
@@ -82,22 +83,8 @@ internal sealed class ContentPathResolver
         return slash < 0 ? "/" : target[slash..];
     }
 
-    private static bool IsPlainName(string name)
-    {
-        if (name.Trim('.', ' ').Length == 0)
-        {
-            return false; // ".", "..", and the spellings some file systems treat alike
-        }
-        foreach (var c in name)
-        {
-            // ':' names drives and alternate streams on Windows; no content file needs one.
-            if (c is '/' or '\\' or ':' || char.IsControl(c))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    // The song-key rule of the content library, so the host serves exactly the keys the game accepts.
+    private static bool IsPlainName(string name) => SongKey.IsPlainName(name);
 
     /// <summary>Percent-decodes one segment; null when an escape or the UTF-8 it spells is malformed.</summary>
     private static string? Decode(string segment)

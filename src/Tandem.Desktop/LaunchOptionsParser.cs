@@ -12,11 +12,15 @@ public static class LaunchOptionsParser
           --scene NAME          open this registered scene first
           --song KEY            the song to play
           --play KEY            start a song as if it was chosen from the song menu
-          --autoplay            the game plays the chart by itself
+          --autoplay [heard]    the game plays the chart by itself: on each note's arrival, or
+                                (heard) on the beat heard, as a player with perfect rhythm would
           --headless            no window or sound; 60 simulated frames a second, as fast as possible
           --quit-after SECONDS  exit after this much engine time
           --screenshot FILE     write the last frame to a PNG file before quitting
           --touch               mouse presses act as touches
+          --latency MS          headless: output latency the device adds and does not report
+          --stall-at SECONDS    one frame stalls this far into the run (the device plays on)
+          --stall-ms MS         how long that frame stalls (default 300)
           --help                show this text
         """;
 
@@ -54,9 +58,19 @@ public static class LaunchOptionsParser
                     options = options with { Touch = true };
                     break;
                 case "--autoplay":
+                    if (inline is not null || (i + 1 < args.Count && args[i + 1] == "heard"))
+                    {
+                        if (Value() != "heard")
+                        {
+                            error = "--autoplay takes no value, or heard";
+                            return null;
+                        }
+                        options = options with { HeardAutoplay = true };
+                    }
                     options = options with { Autoplay = true };
                     break;
-                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after":
+                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after" or "--latency" or "--stall-at"
+                    or "--stall-ms":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -93,14 +107,27 @@ public static class LaunchOptionsParser
             case "--screenshot":
                 options = options with { Screenshot = value };
                 return true;
+        }
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+            || !double.IsFinite(number) || number < 0)
+        {
+            var unit = name is "--latency" or "--stall-ms" ? "milliseconds" : "seconds";
+            error = $"{name} needs a number of {unit}, not {value}";
+            return false;
+        }
+        switch (name)
+        {
+            case "--latency":
+                options = options with { LatencyMs = number };
+                return true;
+            case "--stall-at":
+                options = options with { StallAt = number };
+                return true;
+            case "--stall-ms":
+                options = options with { StallMs = number };
+                return true;
             default:
-                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
-                    || !double.IsFinite(seconds) || seconds < 0)
-                {
-                    error = $"--quit-after needs a number of seconds, not {value}";
-                    return false;
-                }
-                options = options with { QuitAfter = seconds };
+                options = options with { QuitAfter = number };
                 return true;
         }
     }

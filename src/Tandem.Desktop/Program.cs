@@ -2,6 +2,7 @@ using Tandem.Desktop;
 using Tandem.Desktop.Platform;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Storage;
+using Tandem.Engine.Timing;
 using Tandem.Game;
 
 var options = LaunchOptionsParser.Parse(args, out var error, out var help);
@@ -21,10 +22,18 @@ return options.Headless ? RunHeadless(options, resources) : RunWindow(options, r
 
 static int RunHeadless(LaunchOptions options, string resources)
 {
-    // the desktop's update rate (drawing, were there a renderer, at 60 frames a second), so that a headless
-    // play is judged as a play in the window
-    var platform = HeadlessPlatform.Decoupled(RaylibPlatform.UpdateRate, 60, DataFolder.DefaultPath(), resources);
-    platform.EchoLog = true;
+    // The real data folder and the real time: lives regenerate as they do in the window. The desktop's
+    // update rate (drawing, were there a renderer, at 60 frames a second): a play is judged as in the window.
+    var platform = new HeadlessPlatform(DataFolder.DefaultPath(), resources)
+    {
+        DeltaTime = 1.0 / RaylibPlatform.UpdateRate,
+        DrawRate = 60,
+        EchoLog = true,
+        WallClockOverride = new SystemWallClock(),
+        StallAt = options.StallAt,
+        StallSeconds = options.StallMs / 1000,
+    };
+    platform.SilentAudio.HiddenLatency = options.LatencyMs / 1000;
     using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate);
     if (options.Screenshot is not null)
     {
@@ -35,12 +44,31 @@ static int RunHeadless(LaunchOptions options, string resources)
 
 static int RunWindow(LaunchOptions options, string resources)
 {
-    using var platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
+    RaylibPlatform platform;
+    try
+    {
+        platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
+    }
+    catch (NoDisplayException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    using var _ = platform;
     // one fixed step per frame: trigger contacts are found within a millisecond of a press
     using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate);
+    if (options.LatencyMs > 0)
+    {
+        world.Logger.Warning("--latency applies to the headless device only; a real device's latency is its own");
+    }
     foreach (var warning in platform.StartupWarnings)
     {
         world.Logger.Warning(warning);
+    }
+    if (platform.AudioReport is { } audio)
+    {
+        world.Logger.Info($"Audio device: {audio.Backend}, {audio.SampleRate} Hz, a buffer of {audio.BufferFrames} frames: "
+            + $"output latency {audio.OutputLatency * 1000:F1} ms");
     }
     return Session.Run(world, options, options.Screenshot is { } file
         ? () => platform.RaylibRenderer.CapturePath = Path.GetFullPath(file)

@@ -22,11 +22,20 @@ public static class Session
             return 2;
         }
         world.Scenes.LoadSceneAsync(first);
+        // the headless platform stalls its own frame; a window really hangs, as when it is dragged
+        var stallAt = options.Headless ? null : options.StallAt;
         while (!world.QuitRequested && !world.Platform.QuitRequested)
         {
-            if (options.QuitAfter is { } limit && world.Time.Time >= limit)
+            // frame time, so that a paused play still ends a scripted run
+            if (options.QuitAfter is { } limit && world.Time.UnscaledTime >= limit)
             {
                 break;
+            }
+            if (stallAt is { } at && world.Time.UnscaledTime >= at)
+            {
+                stallAt = null;
+                world.Logger.Info($"Stalling one frame for {options.StallMs:F0} ms");
+                Thread.Sleep(TimeSpan.FromMilliseconds(options.StallMs));
             }
             world.Step();
         }
@@ -35,7 +44,7 @@ public static class Session
             capture();
             world.Step();
         }
-        world.Logger.Info($"Quit after {world.Time.Time:F2} s of engine time");
+        world.Logger.Info($"Quit after {world.Time.UnscaledTime:F2} s of engine time");
         return PlayLaunch.WasRefused(world) ? 1 : 0;
     }
 }

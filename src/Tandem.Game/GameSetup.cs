@@ -20,7 +20,7 @@ public static class GameSetup
     public static string Configure(World world, LaunchOptions options)
     {
         GameServices.Connect(world);
-        var autoplay = options.Autoplay ? InstallAutoplay(world) : null;
+        var autoplay = options.Autoplay ? InstallAutoplay(world, options.HeardAutoplay) : null;
 
         // The advertising, analytics and attribution objects live for the whole launch.
         ServiceObjects.Create(world);
@@ -69,9 +69,9 @@ public static class GameSetup
         }
     }
 
-    private static AutoplayInput? InstallAutoplay(World world)
+    private static AutoplayInput? InstallAutoplay(World world, bool heard)
     {
-        var autoplay = new AutoplayInput(world.Time);
+        var autoplay = new AutoplayInput(world.Time) { Heard = heard };
         switch (world.Platform)
         {
             case { Input: CompositeInput layered }:

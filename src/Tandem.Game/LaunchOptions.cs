@@ -12,6 +12,10 @@ namespace Tandem.Game;
 /// <param name="Song">Key of the song to play (<c>--song</c>).</param>
 /// <param name="Autoplay">The game plays the chart by itself (<c>--autoplay</c>).</param>
 /// <param name="Play">Key of a song to start as if chosen from the menu (<c>--play</c>).</param>
+/// <param name="HeardAutoplay">Autoplay presses when each note's chart time is heard (<c>--autoplay heard</c>).</param>
+/// <param name="LatencyMs">Output latency the headless device adds and does not report (<c>--latency</c>).</param>
+/// <param name="StallAt">Seconds into the run at which one frame stalls (<c>--stall-at</c>).</param>
+/// <param name="StallMs">How long that frame stalls, in milliseconds (<c>--stall-ms</c>, default 300).</param>
 public sealed record LaunchOptions(
     string? Scene = null,
     bool Headless = false,
@@ -20,4 +24,8 @@ public sealed record LaunchOptions(
     bool Touch = false,
     string? Song = null,
     bool Autoplay = false,
-    string? Play = null);
+    string? Play = null,
+    bool HeardAutoplay = false,
+    double LatencyMs = 0,
+    double? StallAt = null,
+    double StallMs = 300);

@@ -41,4 +41,29 @@ public class AudioTests
         Assert.False(player.IsPlaying);
         Assert.InRange(player.TimeD, 2.5, 2.62);
     }
+
+    [Fact]
+    public void PausedPlayerHoldsItsClockAndResumesFromThere()
+    {
+        using var t = new TestWorld(0.01);
+        var path = Path.Combine(t.DataPath, "song.mp3");
+        File.WriteAllBytes(path, Mp3Bytes.Frames(100)); // about 2.61 s
+        var player = t.World.CreateObject("music").AddComponent<AudioPlayer>();
+        player.Clip = t.World.Audio.LoadMp3(path);
+        player.Play();
+        t.World.StepSeconds(1);
+
+        player.Pause();
+        t.World.Step();
+        var held = player.TimeD;
+        t.World.StepSeconds(5);
+        Assert.True(player.IsPaused);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(held, player.TimeD);
+
+        player.Resume();
+        t.World.StepSeconds(0.5);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.TimeD - held, 0.45, 0.51);
+    }
 }

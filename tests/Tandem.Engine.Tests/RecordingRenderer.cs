@@ -3,10 +3,13 @@ using Tandem.Engine.Drawing;
 
 namespace Tandem.Engine.Tests;
 
-/// <summary>Writes one line per draw call.</summary>
+/// <summary>Writes one line per draw call; text is measured as half its size per character.</summary>
 public sealed class RecordingRenderer : IRenderer
 {
     public List<string> Calls { get; } = new();
+
+    /// <summary>Every text drawn, with where and how large.</summary>
+    public List<(string Text, Vector2 Position, float Size)> Texts { get; } = new();
 
     public void BeginFrame(Color clear) => Calls.Add("begin");
 
@@ -26,11 +29,15 @@ public sealed class RecordingRenderer : IRenderer
 
     public void DrawImage(ImageAsset image, RectangleF rect, Color tint) => Calls.Add("image");
 
-    public void DrawText(string text, Vector2 position, float size, Color color) => Calls.Add($"text {text}");
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        Calls.Add($"text {text}");
+        Texts.Add((text, position, size));
+    }
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
 
-    public void BeginClip(RectangleF rect) => Calls.Add("clip");
+    public void BeginClip(RectangleF rect) => Calls.Add($"clip {rect.X},{rect.Y},{rect.Width},{rect.Height}");
 
     public void EndClip() => Calls.Add("end clip");
 

@@ -21,7 +21,9 @@ public class StorageTests
         Assert.Equal("2026-01-01T12:00:00", reloaded.GetString("PlayerLiveConsumedTime"));
         Assert.False(reloaded.HasKey("PlaySessionCount"));
         Assert.Equal(3, reloaded.GetInt("PlaySessionCount", 3));
-        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(t.DataPath, "prefs*").Select(Path.GetFileName));
+        // the lock file stays: removing it could let two games each hold a different one
+        Assert.Equal(new[] { "prefs.json", "prefs.json.lock" },
+            Directory.GetFiles(t.DataPath, "prefs*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Theory]

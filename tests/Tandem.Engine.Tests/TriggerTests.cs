@@ -76,4 +76,209 @@ public class TriggerTests
 
         Assert.DoesNotContain(events, e => e.StartsWith("Exit"));
     }
+
+    [Theory]
+    [InlineData(0, CircleCollider.AllLayers, 0, CircleCollider.AllLayers, true)]
+    [InlineData(1, 0b0100u, 2, 0b0010u, true)]
+    [InlineData(1, 0b0100u, 2, 0b0001u, false)] // b does not take a's layer
+    [InlineData(1, 0b0001u, 2, 0b0010u, false)] // a does not take b's layer
+    [InlineData(3, ~0b1000u, 3, ~0b1000u, false)] // one layer that does not meet itself
+    [InlineData(31, 1u << 31, 31, 1u << 31, true)]
+    public void CollidersMeetOnlyWhenEachMaskHoldsTheOthersLayer(int layerA, uint maskA, int layerB, uint maskB, bool meet)
+    {
+        using var t = new TestWorld(0.01);
+        var events = new List<string>();
+        var (a, _) = Circle(t, "a", 0, 0.5f, events);
+        var (b, _) = Circle(t, "b", 0.2f, 0.5f, events);
+        var ca = a.GetComponent<CircleCollider>()!;
+        var cb = b.GetComponent<CircleCollider>()!;
+        (ca.Layer, ca.Mask, cb.Layer, cb.Mask) = (layerA, maskA, layerB, maskB);
+
+        t.World.StepFrames(2);
+
+        Assert.Equal(meet, CircleCollider.LayersMeet(ca, cb));
+        Assert.Equal(meet ? new[] { "Enter a<-b", "Enter b<-a" } : [], events.Where(e => e.StartsWith("Enter")));
+    }
+
+    [Fact]
+    public void AMaskThatStopsTakingTheOthersLayerEndsTheContact()
+    {
+        using var t = new TestWorld(0.01);
+        var events = new List<string>();
+        var (a, _) = Circle(t, "a", 0, 0.5f, events);
+        Circle(t, "b", 0.2f, 0.5f, events);
+        t.World.Step();
+
+        a.GetComponent<CircleCollider>()!.Mask = ~1u;
+        t.World.Step();
+
+        Assert.Equal(new[] { "Enter a<-b", "Enter b<-a", "Exit a<-b", "Exit b<-a" }, events.Where(e => e.StartsWith("Enter") || e.StartsWith("Exit")));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void ALayerOutsideZeroToThirtyOneIsRefused(int layer)
+    {
+        using var t = new TestWorld();
+        var collider = t.World.CreateObject("c").AddComponent<CircleCollider>();
+        Assert.Throws<ArgumentOutOfRangeException>(() => collider.Layer = layer);
+        Assert.Throws<ArgumentOutOfRangeException>(() => CircleCollider.LayerBit(layer));
+    }
+
+    // Random circles of mixed sizes (some far larger than the rest, some of no radius) on a few layers
+    // move across the grid's cells, change scale, mask and layer, go inactive and come back, die and are
+    // born; after every step the contacts reported so far must be exactly the overlapping pairs that a
+    // test of every pair finds.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ContactsAgreeWithATestOfEveryPair(int seed)
+    {
+        using var t = new TestWorld(0.01);
+        var random = new Random(seed);
+        var log = new ContactLog();
+        var parent = t.World.CreateObject("parent");
+        var objects = new List<GameObject>();
+        for (var i = 0; i < 250; i++)
+        {
+            objects.Add(RandomCircle(t, random, log, i % 10 == 0 ? parent : null));
+        }
+
+        for (var step = 0; step < 150; step++)
+        {
+            foreach (var obj in objects.Where(o => o.Exists()).ToList())
+            {
+                var collider = obj.GetComponent<CircleCollider>()!;
+                switch (random.Next(100))
+                {
+                    case < 30:
+                        obj.Transform.LocalPosition += new Vector3(RandomRange(random, -1.5f, 1.5f), RandomRange(random, -1.5f, 1.5f), 0);
+                        break;
+                    case < 35:
+                        obj.Transform.SetUniformScale(random.Next(8) == 0 ? -1.5f : RandomRange(random, 0.2f, 3f));
+                        break;
+                    case < 38 when obj.ActiveSelf:
+                        obj.SetActive(false);
+                        log.Forget(collider);
+                        break;
+                    case < 38:
+                        obj.SetActive(true);
+                        break;
+                    case < 40:
+                        collider.Enabled = !collider.Enabled;
+                        log.Forget(collider);
+                        break;
+                    case < 42:
+                        collider.Layer = random.Next(4);
+                        collider.Mask = RandomMask(random);
+                        break;
+                    case < 43:
+                        obj.Destroy();
+                        log.Forget(collider);
+                        break;
+                }
+            }
+            if (step % 10 == 0)
+            {
+                parent.Transform.LocalPosition = new Vector3(RandomRange(random, -3, 3), RandomRange(random, -3, 3), 0);
+                parent.Transform.SetUniformScale(RandomRange(random, 0.5f, 2f));
+            }
+            for (var born = random.Next(3); born > 0; born--)
+            {
+                objects.Add(RandomCircle(t, random, log, null));
+            }
+
+            log.Begun.Clear();
+            t.World.Step();
+
+            Assert.Empty(log.Faults);
+            var expected = EveryOverlappingPair(objects);
+            Assert.True(expected.SetEquals(log.Touching), $"step {step}: {expected.Count} pairs overlap, {log.Touching.Count} reported");
+            // contacts begin in the order the colliders were made
+            Assert.Equal(log.Begun.Order(), log.Begun);
+        }
+    }
+
+    private static GameObject RandomCircle(TestWorld t, Random random, ContactLog log, GameObject? parent)
+    {
+        var obj = t.World.CreateObject("c", parent?.Transform);
+        obj.Transform.LocalPosition = new Vector3(RandomRange(random, -12, 12), RandomRange(random, -12, 12), 0);
+        var collider = obj.AddComponent<CircleCollider>();
+        collider.Radius = random.Next(40) switch
+        {
+            0 => 0,
+            1 => RandomRange(random, 2, 6),
+            _ => RandomRange(random, 0.05f, 0.5f),
+        };
+        if (random.Next(5) == 0)
+        {
+            collider.Offset = new Vector2(RandomRange(random, -0.5f, 0.5f), RandomRange(random, -0.5f, 0.5f));
+        }
+        collider.Layer = random.Next(4);
+        collider.Mask = RandomMask(random);
+        obj.AddComponent<ContactLogger>().Contacts = log;
+        return obj;
+    }
+
+    private static uint RandomMask(Random random) => random.Next(3) == 0 ? CircleCollider.AllLayers : (uint)random.Next(16);
+
+    private static float RandomRange(Random random, float min, float max) => min + ((max - min) * random.NextSingle());
+
+    private static HashSet<(CircleCollider, CircleCollider)> EveryOverlappingPair(List<GameObject> objects)
+    {
+        var live = objects.Where(o => o.Exists()).Select(o => o.GetComponent<CircleCollider>()!).Where(c => c.IsActiveAndEnabled).ToList();
+        var pairs = new HashSet<(CircleCollider, CircleCollider)>();
+        foreach (var a in live)
+        {
+            foreach (var b in live)
+            {
+                var reach = a.ContactRadius + b.ContactRadius;
+                if (a != b && CircleCollider.LayersMeet(a, b) && Vector2.DistanceSquared(a.WorldCenter, b.WorldCenter) < reach * reach)
+                {
+                    pairs.Add((a, b));
+                }
+            }
+        }
+        return pairs;
+    }
+
+    private sealed class ContactLog
+    {
+        public HashSet<(CircleCollider Self, CircleCollider Other)> Touching { get; } = new();
+
+        public List<string> Faults { get; } = new();
+
+        public List<long> Begun { get; } = new();
+
+        // a collider that goes away or stops taking part ends its contacts without exits
+        public void Forget(CircleCollider collider) => Touching.RemoveWhere(p => p.Self == collider || p.Other == collider);
+    }
+
+    private sealed class ContactLogger : Component
+    {
+        public ContactLog Contacts { get; set; } = null!;
+
+        protected override void OnTriggerEnter(CircleCollider other)
+        {
+            var self = GetComponent<CircleCollider>()!;
+            if (!Contacts.Touching.Add((self, other)))
+            {
+                Contacts.Faults.Add("a second begin without an end");
+            }
+            if (self.Id < other.Id)
+            {
+                Contacts.Begun.Add(((long)self.Id << 32) | (uint)other.Id);
+            }
+        }
+
+        protected override void OnTriggerExit(CircleCollider other)
+        {
+            if (!Contacts.Touching.Remove((GetComponent<CircleCollider>()!, other)))
+            {
+                Contacts.Faults.Add("an end without a begin");
+            }
+        }
+    }
 }

@@ -67,7 +67,8 @@ public static class MusicClockBench
 
     private static int Measure(string file, double fps, double seconds, string work, string? csv)
     {
-        using var device = new RaylibAudioDevice();
+        // the clock's smoothness is measured, not where it sits: no latency is taken off
+        using var device = new RaylibAudioDevice(outputLatency: 0);
         using var world = new World(new AudioOnlyPlatform(device, fps, work));
         var clip = device.LoadMp3(file);
         if (clip is null || clip.Length < seconds + 1)

@@ -1,3 +1,4 @@
+using Vessmar.Data;
 namespace Tandem.ContentTool.Authoring;
 
 /// <summary>
@@ -22,9 +23,9 @@ public sealed class SongPublisher
     /// <summary>Publishes one song; throws <see cref="ArgumentException"/> for a bad key or figure.</summary>
     public PublishedSong Publish(PublishRequest request)
     {
-        if (!SongKey.IsPlainFileName(request.Key))
+        if (SongKey.Problem(request.Key) is { } problem)
         {
-            throw new ArgumentException($"song key \"{request.Key}\" is not a plain file name (no / or \\, not . or ..)");
+            throw new ArgumentException($"song key \"{request.Key}\": {problem}");
         }
 
         if (!Figures.Names.Contains(request.Scene))

@@ -61,6 +61,27 @@ internal static class KeyMap
         map[(int)Key.RightShift] = KeyboardKey.RightShift;
         map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
         map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.Grave] = KeyboardKey.Grave;
+        map[(int)Key.Minus] = KeyboardKey.Minus;
+        map[(int)Key.Equal] = KeyboardKey.Equal;
+        map[(int)Key.LeftBracket] = KeyboardKey.LeftBracket;
+        map[(int)Key.RightBracket] = KeyboardKey.RightBracket;
+        map[(int)Key.Backslash] = KeyboardKey.Backslash;
+        map[(int)Key.Semicolon] = KeyboardKey.Semicolon;
+        map[(int)Key.Apostrophe] = KeyboardKey.Apostrophe;
+        map[(int)Key.Comma] = KeyboardKey.Comma;
+        map[(int)Key.Period] = KeyboardKey.Period;
+        map[(int)Key.Slash] = KeyboardKey.Slash;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.PageUp] = KeyboardKey.PageUp;
+        map[(int)Key.PageDown] = KeyboardKey.PageDown;
+        map[(int)Key.Insert] = KeyboardKey.Insert;
+        for (var i = 0; i < 10; i++)
+        {
+            map[(int)Key.Keypad0 + i] = KeyboardKey.Kp0 + i;
+        }
+        // the gamepad's buttons are read apart (RaylibInput), not through the keyboard
         return map;
     }
 }

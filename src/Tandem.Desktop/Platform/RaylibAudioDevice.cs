@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Logging;
@@ -14,15 +15,32 @@ namespace Tandem.Desktop.Platform;
 /// gives a (position, time) pair, and the position handed out is estimated from the recent pairs
 /// (<see cref="StreamPositionEstimator"/>), since the callbacks themselves come at uneven times.
 /// It is held for the rest of the frame. Create the device only once the audio device is open.
+/// The output latency is the backend's buffer (periods times period size) that raylib reports when the
+/// device opens (<see cref="AudioDeviceReport"/>): a position is mixed that far ahead of the speakers.
 /// </summary>
-public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly List<RaylibStream> _open = new();
     private readonly List<RaylibStream> _playing = new();
     private readonly long _epoch = Stopwatch.GetTimestamp();
 
-    /// <summary>Starts listening to the open device's callbacks.</summary>
-    public RaylibAudioDevice() => MixCallbackClock.Attach();
+    /// <summary>Starts listening to the open device's callbacks; <paramref name="outputLatency"/> is the
+    /// backend's buffer in seconds.</summary>
+    public RaylibAudioDevice(double outputLatency)
+    {
+        OutputLatency = outputLatency;
+        MixCallbackClock.Attach();
+    }
+
+    /// <inheritdoc />
+    public double OutputLatency { get; }
+
+    /// <inheritdoc />
+    public AudioClip CreateClip(string name, float[] samples, int sampleRate)
+    {
+        var stream = new RaylibStream(name) { Wav = WavFile.Encode(samples, sampleRate) };
+        return new AudioClip(name, samples.Length / (double)sampleRate, "", stream);
+    }
 
     /// <inheritdoc />
     public AudioClip? LoadMp3(string path)
@@ -71,6 +89,31 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <inheritdoc />
+    public void Pause(AudioClip clip)
+    {
+        if (StreamOf(clip) is { IsOpen: true } s && _playing.Remove(s))
+        {
+            Raylib.PauseMusicStream(s.Music);
+            s.Paused = true;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Resume(AudioClip clip)
+    {
+        if (StreamOf(clip) is not { IsOpen: true, Paused: true } s)
+        {
+            return;
+        }
+        Raylib.ResumeMusicStream(s.Music);
+        s.Paused = false;
+        // the callbacks before the pause say nothing of when the device plays again; the position holds
+        s.LastCallback = -1;
+        s.Estimator.Reset();
+        _playing.Add(s);
+    }
+
+    /// <inheritdoc />
     public bool IsPlaying(AudioClip clip) =>
         StreamOf(clip) is { IsOpen: true } s && Raylib.IsMusicStreamPlaying(s.Music);
 
@@ -81,7 +124,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             return 0;
         }
-        return _playing.Contains(s) ? s.Position : Raylib.GetMusicTimePlayed(s.Music);
+        return _playing.Contains(s) || s.Paused ? s.Position : Raylib.GetMusicTimePlayed(s.Music);
     }
 
     /// <summary>raylib's own reading of the clip's position, which moves a device period at a time
@@ -124,8 +167,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (StreamOf(clip) is { IsOpen: true } s)
         {
-            Raylib.UnloadMusicStream(s.Music);
-            s.IsOpen = false;
+            Close(s);
             _playing.Remove(s);
             _open.Remove(s);
         }
@@ -137,8 +179,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         MixCallbackClock.Detach();
         for (var i = _open.Count - 1; i >= 0; i--)
         {
-            Raylib.UnloadMusicStream(_open[i].Music);
-            _open[i].IsOpen = false;
+            Close(_open[i]);
         }
         _open.Clear();
         _playing.Clear();
@@ -154,9 +195,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             return false;
         }
-        var music = Raylib.LoadMusicStream(s.Path);
+        Music music;
+        if (s.Wav is { } wav)
+        {
+            // raylib streams a memory file as it plays: the bytes must stay put until the stream closes
+            s.Memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(s.Memory, wav.Length));
+            fixed (byte* type = ".wav\0"u8)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, s.Memory, wav.Length);
+            }
+        }
+        else
+        {
+            music = Raylib.LoadMusicStream(s.Path);
+        }
         if (!Raylib.IsMusicValid(music))
         {
+            FreeMemory(s);
             s.Failed = true;
             Log.Warning($"Audio {s.Path} could not be opened for playback");
             return false;
@@ -166,6 +222,22 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         s.IsOpen = true;
         _open.Add(s);
         return true;
+    }
+
+    private static void Close(RaylibStream s)
+    {
+        Raylib.UnloadMusicStream(s.Music);
+        s.IsOpen = false;
+        FreeMemory(s);
+    }
+
+    private static void FreeMemory(RaylibStream s)
+    {
+        if (s.Memory != null)
+        {
+            NativeMemory.Free(s.Memory);
+            s.Memory = null;
+        }
     }
 
     private double ReadPosition(RaylibStream s)
@@ -196,9 +268,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private static RaylibStream? StreamOf(AudioClip clip) => clip.Handle as RaylibStream;
 
-    private sealed class RaylibStream(string path)
+    private sealed unsafe class RaylibStream(string path)
     {
         public string Path { get; } = path;
+
+        /// <summary>A clip made in code: its WAV file, opened from memory.</summary>
+        public byte[]? Wav { get; init; }
+
+        public byte* Memory { get; set; }
 
         public Music Music { get; set; }
 
@@ -210,6 +287,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public double Position { get; set; }
 
+        public bool Paused { get; set; }
+
         public StreamPositionEstimator Estimator { get; } = new();
 
         public long LastCallback { get; set; } = -1;
@@ -217,6 +296,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public void Restart()
         {
             Position = 0;
+            Paused = false;
             LastCallback = -1;
             Estimator.Reset();
         }

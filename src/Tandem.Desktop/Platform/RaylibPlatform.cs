@@ -45,14 +45,25 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private double _nextUpdate;
 
     /// <summary>Opens the window and the audio device.</summary>
+    /// <exception cref="NoDisplayException">No window can be opened: no display, or one that does not answer.</exception>
     public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath)
     {
         DataPath = dataPath;
         ResourcesPath = resourcesPath;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayProbe.HasDisplay())
+        {
+            throw new NoDisplayException();
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow
                               | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // a display that does not answer makes GLFW complain in several lines; ours says it in one
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(ReferenceWidth, ReferenceHeight, "Tandem");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new NoDisplayException();
+        }
         Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
         // Escape belongs to the game (back / close a panel), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -69,15 +80,19 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         // layered so that other sources (autoplay) can feed the same input path as the keyboard
         _input = new RaylibInput(touchMode);
         Input = new CompositeInput(_input);
+        _renderer.AfterPresent = () => PollWindow();
 
-        // raylib logs its own failure; the game logs one warning of its own instead
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // raylib's lines about the device are read for its buffer size, not shown; the game logs its own
+        AudioReport = AudioDeviceReport.OpenDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            _raylibAudio = new RaylibAudioDevice();
+            _raylibAudio = new RaylibAudioDevice(AudioReport?.OutputLatency ?? 0);
             Audio = _raylibAudio;
+            if (AudioReport is null)
+            {
+                _warnings.Add("The audio device did not report its buffer; its output latency is taken as 0");
+            }
         }
         else
         {
@@ -89,6 +104,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>What fell back while the window opened (no sound device, no font), for the world's log:
     /// the platform exists before the log does.</summary>
     public IReadOnlyList<string> StartupWarnings => _warnings;
+
+    /// <summary>What raylib reported about the audio device it opened (null: nothing, or no device).</summary>
+    public AudioDeviceReport? AudioReport { get; }
 
     /// <summary>The raylib renderer (screenshots are taken through it).</summary>
     public RaylibRenderer RaylibRenderer => _renderer;
@@ -123,6 +141,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public bool QuitRequested => Raylib.WindowShouldClose();
 
     /// <inheritdoc />
+    public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
+    /// <inheritdoc />
     public bool DrawsThisFrame { get; private set; }
 
     /// <summary>Waits for the next update moment, polls the window and decides whether this frame draws
@@ -138,16 +159,22 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Raylib.WaitTime(wait);
         }
-        _input.BeforePoll();
-        Raylib.PollInputEvents();
-        var now = _realTime.Seconds;
-        _input.Capture(now);
+        var now = PollWindow();
         // a steady cadence; after a stall it starts again from now instead of running frames back to back
         _nextUpdate = now - _nextUpdate > UpdatePeriod ? now + UpdatePeriod : _nextUpdate + UpdatePeriod;
         DrawsThisFrame = _draws.IsDue(now) || _renderer.CapturePath is not null;
         var delta = _lastFrame < 0 ? UpdatePeriod : Math.Min(now - _lastFrame, MaxFrameDelta);
         _lastFrame = now;
         return delta;
+    }
+
+    private double PollWindow()
+    {
+        _input.BeforePoll();
+        Raylib.PollInputEvents();
+        var now = _realTime.Seconds;
+        _input.Capture(now);
+        return now;
     }
 
     // A present that took more than a quarter of a refresh waited for the display and ended at its refresh:

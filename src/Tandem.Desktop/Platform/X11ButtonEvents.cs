@@ -37,15 +37,17 @@ internal sealed unsafe class X11ButtonEvents
         {
             return null;
         }
-        try
+        // the GLX library the window's context came from (a second one loaded beside it upsets the server)
+        foreach (var library in new[] { "libGLX.so.0", "libGL.so.1" })
         {
-            var display = glXGetCurrentDisplay();
-            return display == 0 ? null : new X11ButtonEvents(display);
+            if (NativeLibrary.TryLoad(library, out var handle)
+                && NativeLibrary.TryGetExport(handle, "glXGetCurrentDisplay", out var export))
+            {
+                var display = ((delegate* unmanaged<nint>)export)();
+                return display == 0 ? null : new X11ButtonEvents(display);
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        return null;
     }
 
     /// <summary>Adds the button transitions queued for the window since the last poll, in order, to
@@ -87,9 +89,6 @@ internal sealed unsafe class X11ButtonEvents
         }
         return 0;
     }
-
-    [DllImport("libGL.so.1")]
-    private static extern nint glXGetCurrentDisplay();
 
     [DllImport("libX11.so.6")]
     private static extern int XCheckIfEvent(nint display, byte* e, delegate* unmanaged<nint, byte*, nint, int> predicate, nint arg);

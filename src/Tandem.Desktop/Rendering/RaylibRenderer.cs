@@ -150,8 +150,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var start = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+        AfterPresent?.Invoke();
         LastPresentSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
+
+    /// <summary>Runs right after each present (the platform polls the window there, as raylib's EndDrawing would).</summary>
+    public Action? AfterPresent { get; set; }
 
     /// <summary>How long the last frame's present took (flush and swap), in seconds.</summary>
     public double LastPresentSeconds { get; private set; }

@@ -5,7 +5,9 @@ namespace Tandem.Engine.Audio;
 
 /// <summary>
 /// Plays a clip on the world's audio device. <see cref="Time"/> is the smoothed music clock: the device's
-/// coarse position, read once per frame, interpolated with engine time, plus <see cref="Offset"/>.
+/// coarse position, read once per frame and interpolated with real time, less the device's output latency
+/// (so it is the time being heard), plus <see cref="Offset"/>. A player that <see cref="PacesTime"/> makes
+/// the world's frame delta follow that clock.
 /// </summary>
 public sealed class AudioPlayer : Component
 {
@@ -14,6 +16,7 @@ public sealed class AudioPlayer : Component
     private InterpolatingClock? _smooth;
     private OffsetClock? _offset;
     private double _time;
+    private double _advance;
     private float _volume = 1f;
 
     /// <summary>The clip to play.</summary>
@@ -45,11 +48,27 @@ public sealed class AudioPlayer : Component
         }
     }
 
-    /// <summary>Latency calibration added to the clock, in seconds.</summary>
+    /// <summary>Seconds added to the heard time (a play's margin and the player's calibration).</summary>
     public double Offset { get; set; }
 
-    /// <summary>Whether the device is playing the clip.</summary>
+    /// <summary>
+    /// While set, each frame of the world lasts as long as this clock advanced (from 0 up to two seconds),
+    /// rather than the platform's frame: everything that runs on frame time (tweens, fixed steps, timers)
+    /// then keeps to the music, also through a stall, and holds while the music holds.
+    /// </summary>
+    public bool PacesTime { get; set; }
+
+    /// <summary>Whether <see cref="Play"/> has started a clock (it holds once the clip stops).</summary>
+    public bool ClockStarted => _smooth is not null;
+
+    /// <summary>How far <see cref="TimeD"/> moved in this frame; 0 in the frame the clip starts.</summary>
+    public double FrameAdvance => _advance;
+
+    /// <summary>Whether the device is playing the clip (not while it is paused).</summary>
     public bool IsPlaying => _clip is not null && World.Audio.IsPlaying(_clip);
+
+    /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/> (or a stop or new play).</summary>
+    public bool IsPaused { get; private set; }
 
     /// <summary>The smoothed playback time in seconds.</summary>
     public double TimeD => _time;
@@ -66,18 +85,41 @@ public sealed class AudioPlayer : Component
         }
         World.Audio.SetVolume(_clip, _volume);
         World.Audio.Play(_clip);
+        IsPaused = false;
         _device = new DevicePositionClock(World, _clip);
         _smooth = new InterpolatingClock(new FramedClock(_device), new EngineClock(World.Time));
-        _offset = new OffsetClock(_smooth, Offset);
+        _offset = new OffsetClock(_smooth, Offset - World.Audio.OutputLatency);
         ProcessFrame();
+        _advance = 0;
     }
 
     /// <summary>Stops playback; the clock holds its last time.</summary>
     public void Stop()
     {
+        IsPaused = false;
         if (_clip is not null)
         {
             World.Audio.Stop(_clip);
+        }
+    }
+
+    /// <summary>Holds the playing clip; the clock holds with it until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (IsPlaying)
+        {
+            World.Audio.Pause(_clip!);
+            IsPaused = true;
+        }
+    }
+
+    /// <summary>Plays a paused clip on from where it was paused; the clock takes up from the time it held.</summary>
+    public void Resume()
+    {
+        if (IsPaused && _clip is not null)
+        {
+            IsPaused = false;
+            World.Audio.Resume(_clip);
         }
     }
 
@@ -95,8 +137,10 @@ public sealed class AudioPlayer : Component
             return;
         }
         _smooth.ProcessFrame();
-        _offset.Offset = Offset;
-        _time = _offset.CurrentTime;
+        _offset.Offset = Offset - World.Audio.OutputLatency;
+        var time = _offset.CurrentTime;
+        _advance = time - _time;
+        _time = time;
     }
 
     private sealed class DevicePositionClock(Hosting.World world, AudioClip clip) : IClock

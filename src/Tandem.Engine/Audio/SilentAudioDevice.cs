@@ -2,11 +2,30 @@ namespace Tandem.Engine.Audio;
 
 /// <summary>
 /// A device that plays nothing: clip lengths come from the MP3 frame headers and positions advance with
-/// engine time. Like a streaming device, a clip that reaches its end stops and reports position 0.
+/// engine time (the frames it is fed). Like a streaming device, a clip that reaches its end stops and reports position 0.
+/// Its output latency is whatever it is told: <see cref="OutputLatency"/> it reports, and
+/// <see cref="HiddenLatency"/> it keeps to itself, as wireless headphones would; the two together say
+/// when a position would be heard.
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly List<Stream> _playing = new();
+
+    /// <inheritdoc />
+    public double OutputLatency { get; set; }
+
+    /// <summary>Latency on top of <see cref="OutputLatency"/> that the device does not report.</summary>
+    public double HiddenLatency { get; set; }
+
+    /// <summary>The whole latency: a position is heard this many seconds after the device reports it.</summary>
+    public double HeardLatency => OutputLatency + HiddenLatency;
+
+    /// <inheritdoc />
+    public AudioClip CreateClip(string name, float[] samples, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        return new AudioClip(name, samples.Length / (double)sampleRate, "", new Stream());
+    }
 
     /// <inheritdoc />
     public AudioClip? LoadMp3(string path)
@@ -34,6 +53,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         var s = StreamOf(clip);
         s.Position = 0;
         s.Length = clip.Length;
+        s.Paused = false;
         if (!s.Playing)
         {
             s.Playing = true;
@@ -46,8 +66,33 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         var s = StreamOf(clip);
         s.Playing = false;
+        s.Paused = false;
         s.Position = 0;
         _playing.Remove(s);
+    }
+
+    /// <inheritdoc />
+    public void Pause(AudioClip clip)
+    {
+        var s = StreamOf(clip);
+        if (s.Playing)
+        {
+            s.Playing = false;
+            s.Paused = true;
+            _playing.Remove(s);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Resume(AudioClip clip)
+    {
+        var s = StreamOf(clip);
+        if (s.Paused)
+        {
+            s.Paused = false;
+            s.Playing = true;
+            _playing.Add(s);
+        }
     }
 
     /// <inheritdoc />
@@ -86,6 +131,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         public double Position;
         public double Length;
         public bool Playing;
+        public bool Paused;
         public float Volume = 1f;
     }
 }

@@ -142,7 +142,7 @@ public abstract class Component
         }
         catch (Exception e)
         {
-            World.Logger.Error($"{GetType().Name}.Awake on {GameObject.Name} failed: {e}");
+            World.ReportException($"{GetType().Name}.Awake on {GameObject.Name}", e);
         }
     }
 }

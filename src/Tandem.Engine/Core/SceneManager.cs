@@ -70,7 +70,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            _world.Logger.Error($"Building scene {load.SceneName} failed: {e}");
+            _world.ReportException($"Building scene {load.SceneName}", e);
         }
         load.IsDone = true;
         _world.Logger.Info($"Scene {load.SceneName} loaded");

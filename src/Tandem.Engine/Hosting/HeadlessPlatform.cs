@@ -9,10 +9,15 @@ namespace Tandem.Engine.Hosting;
 /// No window and no sound: every frame lasts <see cref="DeltaTime"/>, real time advances by the same
 /// amount, input is scripted and the audio device is silent. Deterministic, for tests. Like the desktop it
 /// can update more often than it draws (<see cref="DrawRate"/>); a renderer, when given, is called on the
-/// drawn frames only.
+/// drawn frames only. <see cref="StallAt"/> makes one frame hang as a dragged window does on the desktop.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
+    /// <summary>The longest frame the desktop hands out; a stall beyond it is cut to it.</summary>
+    public const double MaxStalledFrame = 0.1;
+
+    private double _frameTime;
+
     /// <summary>A platform with its own data folder (a fresh temporary one unless given).</summary>
     public HeadlessPlatform(string? dataPath = null, string? resourcesPath = null)
     {
@@ -35,6 +40,13 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public bool DrawsThisFrame { get; private set; } = true;
 
+    /// <summary>Frame time at which one frame hangs for <see cref="StallSeconds"/> (null: never).</summary>
+    public double? StallAt { get; set; }
+
+    /// <summary>How long the stalled frame hangs: real time and the audio device move on by it, while the
+    /// frame handed to the engine is cut to <see cref="MaxStalledFrame"/>.</summary>
+    public double StallSeconds { get; set; }
+
     /// <summary>The scripted input.</summary>
     public ScriptedInput ScriptedInput { get; } = new();
 
@@ -44,8 +56,11 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Real time, advanced with every frame.</summary>
     public ManualRealTimeClock ManualRealTime { get; } = new();
 
-    /// <summary>The settable wall clock.</summary>
+    /// <summary>The settable wall clock, used unless <see cref="WallClockOverride"/> is set.</summary>
     public ManualWallClock ManualWallClock { get; } = new();
+
+    /// <summary>Replaces the settable wall clock (a headless run of the real game uses the system's).</summary>
+    public IWallClock? WallClockOverride { get; set; }
 
     /// <summary>A renderer to call (null: nothing is drawn).</summary>
     public IRenderer? Renderer { get; set; }
@@ -66,7 +81,7 @@ public sealed class HeadlessPlatform : IPlatform
     public IRealTimeClock RealTime => ManualRealTime;
 
     /// <inheritdoc />
-    public IWallClock WallClock => ManualWallClock;
+    public IWallClock WallClock => WallClockOverride ?? ManualWallClock;
 
     /// <inheritdoc />
     public string? DataPath { get; }
@@ -80,12 +95,37 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public bool QuitRequested => false;
 
+    /// <summary>Whether the pretend window has the focus (tests take it away).</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>Environment variables as this world sees them; a name given here (null: unset) hides the
+    /// process's own, so that tests running side by side each have their own.</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
+
+    /// <inheritdoc />
+    public string? GetEnvironmentVariable(string name) =>
+        Environment.TryGetValue(name, out var value) ? value : System.Environment.GetEnvironmentVariable(name);
+
     /// <inheritdoc />
     public double NextFrameDelta()
     {
-        ManualRealTime.Advance(DeltaTime);
+        var delta = DeltaTime;
+        if (StallAt is { } at && _frameTime + DeltaTime >= at)
+        {
+            StallAt = null;
+            var stalled = DeltaTime + StallSeconds;
+            delta = Math.Min(stalled, Math.Max(DeltaTime, MaxStalledFrame));
+            // the device plays on through the part of the stall that the frame is cut short of
+            Audio.Update(stalled - delta);
+            ManualRealTime.Advance(stalled);
+        }
+        else
+        {
+            ManualRealTime.Advance(DeltaTime);
+        }
+        _frameTime += delta;
         DrawsThisFrame = _draws.IsDue(ManualRealTime.Seconds);
-        return DeltaTime;
+        return delta;
     }
 
     /// <summary>A platform that updates and polls input <paramref name="updateRate"/> times a second and draws

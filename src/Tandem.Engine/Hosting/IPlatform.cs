@@ -32,8 +32,14 @@ public interface IPlatform
     /// <summary>Whether log lines are echoed to stdout.</summary>
     bool EchoLog { get; }
 
+    /// <summary>Whether the window has the focus and is not minimised (always true without a window).</summary>
+    bool IsFocused => true;
+
     /// <summary>True once the platform wants to close (window closed).</summary>
     bool QuitRequested { get; }
+
+    /// <summary>An environment variable (the settings' overrides), or null when it is not set.</summary>
+    string? GetEnvironmentVariable(string name) => Environment.GetEnvironmentVariable(name);
 
     /// <summary>The length of the frame about to run; may wait for the next frame.</summary>
     double NextFrameDelta();

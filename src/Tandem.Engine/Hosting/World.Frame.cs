@@ -8,11 +8,15 @@ namespace Tandem.Engine.Hosting;
 public sealed partial class World
 {
     private const int MaxFixedStepsPerFrame = 25;
+
+    // a music clock that leaps further than this (a device glitch) does not drag the frame along
+    private const double MaxPacedDelta = 2.0;
     private Drawable[] _drawOrder = new Drawable[64];
     private double _fixedAccumulator;
 
     /// <summary>
-    /// Runs one frame: 1 input poll (and audio feed); 2 fixed steps (FixedUpdate, then trigger contacts);
+    /// Runs one frame: 1 audio feed and music clocks (which fix the frame's delta when a player paces time),
+    /// then the input poll; 2 fixed steps (FixedUpdate, then trigger contacts);
     /// 3 UI pointer events, Start of new components, Update, in creation order; 4 main-thread hand-offs,
     /// scene loads and frame tasks; 5 tweens, method timers, trail sampling; 6 end-of-frame waits and
     /// pending destructions; 7 render, on the frames the platform draws.
@@ -20,21 +24,28 @@ public sealed partial class World
     public void Step()
     {
         _current = this;
-        var dt = Platform.NextFrameDelta();
-        Time.BeginFrame(dt);
-
-        _inputState.BeginFrame(Time.Time);
-        Platform.Input.Poll(_inputState);
-        Audio.Update(dt);
+        var frame = Platform.NextFrameDelta();
+        Time.ReadRealTime();
+        Audio.Update(frame);
+        var dt = frame;
         foreach (var player in AudioPlayers)
         {
             if (!player.IsDestroyed)
             {
                 player.ProcessFrame();
+                if (player.PacesTime && player.ClockStarted)
+                {
+                    dt = Math.Clamp(player.FrameAdvance, 0, MaxPacedDelta);
+                }
             }
         }
+        Time.BeginFrame(dt, frame);
 
-        RunFixedSteps(dt);
+        _inputState.BeginFrame(Time.Time);
+        Platform.Input.Poll(_inputState);
+
+        // fixed steps and tweens run on engine time, which a time scale of 0 freezes; the device keeps real time
+        RunFixedSteps(Time.DeltaTime);
 
         Ui.ProcessPointer();
         StartAndUpdate();
@@ -43,7 +54,7 @@ public sealed partial class World
         Scenes.Process();
         ResumeTasks();
 
-        Tweens.Advance(this, dt);
+        Tweens.Advance(this, Time.DeltaTime);
         RunTimers();
         SampleTrails();
 
@@ -62,27 +73,28 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of engine time have passed.</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of the platform's frames have passed
+    /// (engine time, unless a pause or a held music clock stops it).</summary>
     public void StepSeconds(double seconds)
     {
-        var end = Time.Time + seconds - 1e-9;
-        while (Time.Time < end)
+        var end = Time.UnscaledTime + seconds - 1e-9;
+        while (Time.UnscaledTime < end)
         {
             Step();
         }
     }
 
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of engine time
-    /// pass. While background work is in flight each frame first waits (up to a few real seconds) for it,
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of the platform's
+    /// frames pass (so a paused world still runs out). While background work is in flight each frame first waits (up to a few real seconds) for it,
     /// so downloads finish within a test's engine-time budget. Returns whether the condition held.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
     {
-        var end = Time.Time + maxSeconds;
+        var end = Time.UnscaledTime + maxSeconds;
         while (!condition())
         {
-            if (Time.Time >= end)
+            if (Time.UnscaledTime >= end)
             {
                 return false;
             }
@@ -173,7 +185,7 @@ public sealed partial class World
         catch (Exception e)
         {
             var name = which == 0 ? "Start" : which == 1 ? "Update" : "FixedUpdate";
-            Logger.Error($"{c.GetType().Name}.{name} on {c.GameObject.Name} failed: {e}");
+            ReportException($"{c.GetType().Name}.{name} on {c.GameObject.Name}", e);
         }
     }
 
@@ -187,7 +199,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"Main-thread callback failed: {e}");
+                ReportException("Main-thread callback", e);
             }
         }
         for (var i = 0; i < WebRequests.Count; i++)
@@ -221,7 +233,7 @@ public sealed partial class World
         var count = _timers.Count;
         for (var i = 0; i < count; i++)
         {
-            _timers[i].Advance(Time.Time, Logger);
+            _timers[i].Advance(Time.Time, this);
         }
         _timers.RemoveAll(static t => t.IsDone || (t.Owner is not null && t.Owner.IsDestroyed));
     }
@@ -276,7 +288,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Logger.Error($"{c.GetType().Name}.OnDestroy on {obj.Name} failed: {e}");
+                ReportException($"{c.GetType().Name}.OnDestroy on {obj.Name}", e);
             }
         }
         foreach (var child in obj.Transform.ChildList)

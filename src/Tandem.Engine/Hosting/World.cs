@@ -24,6 +24,9 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
+    // How many slots exist in the process (slot keys are static; their values live in each world).
+    private static int _slotCount;
+
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private readonly List<GameObject> _pendingDestroy = new();
@@ -33,6 +36,9 @@ public sealed partial class World : IDisposable
     private readonly InputState _inputState = new();
     private readonly SemaphoreSlim _backgroundSignal = new(0);
     private readonly List<Component> _deferredAwake = new();
+    private readonly List<Notice> _notices = new();
+    private readonly Lock _slotsLock = new();
+    private object?[] _slots = [];
     private int _templateDepth;
     private int _backgroundInFlight;
     private bool _anyDestroyed;
@@ -43,13 +49,25 @@ public sealed partial class World : IDisposable
         _current = this;
         Platform = platform;
         DataFolder = new DataFolder(platform.DataPath);
-        Logger = new Logger(DataFolder.Combine("tandem.log"), platform.EchoLog);
+        Logger = new Logger(DataFolder.IsUsable ? DataFolder.Combine("tandem.log") : null, platform.EchoLog)
+        {
+            ErrorSink = (text, exception) => Error?.Invoke(new WorldError(text, exception)),
+        };
+        if (DataFolder.Problem is { } problem)
+        {
+            Logger.Error(problem);
+            _notices.Add(DataFolder.UnusableNotice);
+        }
         Time = new FrameTime(platform.RealTime, fixedDeltaTime);
         Input = new GameInput(_inputState);
         Audio = platform.Audio;
         Resources = new Resources(platform.ResourcesPath, Logger, Audio);
-        Settings = new Settings(Resources.FullPath(Settings.FileName));
-        Preferences = new Preferences(DataFolder.Combine(Preferences.FileName), Logger);
+        Settings = new Settings(Resources.FullPath(Settings.FileName), platform.GetEnvironmentVariable);
+        Preferences = new Preferences(DataFolder.IsUsable ? DataFolder.Combine(Preferences.FileName) : null, Logger);
+        if (DataFolder.IsUsable)
+        {
+            AtomicFile.RemoveAbandoned(DataFolder.Path, Logger);
+        }
         Scenes = new SceneManager(this);
         Camera = new Camera();
         Panels = new PanelNavigator(this);
@@ -98,6 +116,43 @@ public sealed partial class World : IDisposable
 
     /// <summary>The panel navigator.</summary>
     public PanelNavigator Panels { get; }
+
+    /// <summary>How long web requests sent from this world wait for a host.</summary>
+    public WebLimits WebLimits { get; set; } = WebLimits.Default;
+
+    /// <summary>
+    /// Messages the player must see once, gathered at start (an unusable data folder, a configuration
+    /// error); the first scene with a message panel shows them.
+    /// </summary>
+    public IReadOnlyList<Notice> Notices => _notices;
+
+    /// <summary>Adds a message for the player to <see cref="Notices"/> (a repeated one is ignored).</summary>
+    public void AddNotice(Notice notice)
+    {
+        if (!_notices.Contains(notice))
+        {
+            _notices.Add(notice);
+        }
+    }
+
+    /// <summary>The messages not shown yet, which are then taken off <see cref="Notices"/>.</summary>
+    public IReadOnlyList<Notice> TakeNotices()
+    {
+        var taken = _notices.ToArray();
+        _notices.Clear();
+        return taken;
+    }
+
+    /// <summary>
+    /// The error funnel: raised for every error line of this world's log and for every exception that the
+    /// engine caught so that the game goes on (in a frame callback, a task, a timer, a tween's completion,
+    /// a click, a trigger contact, a scene build, a main-thread hand-off or background work). May be raised
+    /// on a worker thread (background work logs from there).
+    /// </summary>
+    public event Action<WorldError>? Error;
+
+    /// <summary>Logs "<paramref name="what"/> failed: ..." as an error and raises <see cref="Error"/> with the exception.</summary>
+    public void ReportException(string what, Exception exception) => Logger.Error($"{what} failed: {exception}", exception);
 
     /// <summary>True once <see cref="RequestQuit"/> was called.</summary>
     public bool QuitRequested { get; private set; }
@@ -195,7 +250,7 @@ public sealed partial class World : IDisposable
             }
             catch (Exception e)
             {
-                Post(() => Logger.Error($"Background work failed: {e}"));
+                Post(() => ReportException("Background work", e));
             }
             finally
             {
@@ -228,6 +283,34 @@ public sealed partial class World : IDisposable
         if (_current == this)
         {
             _current = null;
+        }
+        DataFolder.RemoveStandIn();
+    }
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    // Boxes are made once per world and slot; a value may be written from a worker thread (through the box).
+    internal TBox SlotBox<TBox>(int index, Func<TBox> create) where TBox : class
+    {
+        var slots = Volatile.Read(ref _slots);
+        if (index < slots.Length && slots[index] is TBox box)
+        {
+            return box;
+        }
+        lock (_slotsLock)
+        {
+            if (index >= _slots.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, _slotCount)];
+                _slots.CopyTo(grown, 0);
+                Volatile.Write(ref _slots, grown);
+            }
+            if (_slots[index] is not TBox made)
+            {
+                made = create();
+                _slots[index] = made;
+            }
+            return made;
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class Logger
 {
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
-    private readonly string? _filePath;
+    private string? _filePath;
 
     /// <summary>Creates a logger writing to <paramref name="filePath"/> when given.</summary>
     public Logger(string? filePath = null, bool echoToConsole = true)
@@ -41,6 +41,15 @@ public sealed class Logger
     /// <summary>Logs an error.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    // The world's error funnel: every error line, with the exception caught when there was one.
+    internal Action<string, Exception?>? ErrorSink { get; set; }
+
+    internal void Error(string text, Exception? exception)
+    {
+        WriteLine(LogLevel.Error, text);
+        ErrorSink?.Invoke(text, exception);
+    }
+
     /// <summary>True when some line of the level contains <paramref name="fragment"/>.</summary>
     public bool Contains(LogLevel level, string fragment)
     {
@@ -60,6 +69,16 @@ public sealed class Logger
     /// <summary>Writes a line.</summary>
     public void Write(LogLevel level, string text)
     {
+        if (level == LogLevel.Error)
+        {
+            Error(text, null);
+            return;
+        }
+        WriteLine(level, text);
+    }
+
+    private void WriteLine(LogLevel level, string text)
+    {
         lock (_gate)
         {
             _lines.Add(new LogLine(level, text));
@@ -74,9 +93,17 @@ public sealed class Logger
                 {
                     File.AppendAllText(_filePath, formatted + Environment.NewLine);
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    // the log file is best effort; the captured lines stay complete
+                    // The file is best effort: say so once and stop trying; the captured lines stay complete.
+                    var name = Path.GetFileName(_filePath);
+                    _filePath = null;
+                    var notice = new LogLine(LogLevel.Warning, $"The log file {name} cannot be written ({e.Message}); lines are not kept");
+                    _lines.Add(notice);
+                    if (EchoToConsole)
+                    {
+                        Console.WriteLine($"[{notice.Level}] {notice.Text}");
+                    }
                 }
             }
         }

@@ -6,13 +6,19 @@ namespace Tandem.Engine.Physics;
 /// <summary>
 /// A circle in the XY plane. Its contact radius is <see cref="Radius"/> times the object's world scale (x).
 /// Trigger contacts begin and end per fixed step; each calls <c>OnTriggerEnter</c> / <c>OnTriggerExit</c>
-/// on every component of both objects.
+/// on every component of both objects. Two colliders meet only when each one's <see cref="Mask"/> holds
+/// the other's <see cref="Layer"/>; by default every collider is on layer 0 and meets all layers.
 /// </summary>
 public sealed class CircleCollider : Component
 {
+    /// <summary>The highest layer number; layers are 0 to this.</summary>
+    public const int MaxLayer = 31;
+
+    /// <summary>A mask that holds every layer.</summary>
+    public const uint AllLayers = uint.MaxValue;
+
     internal int Id;
-    internal float CachedMinX;
-    internal bool InSweep;
+    private int _layer;
 
     /// <summary>Configured radius, before scaling.</summary>
     public float Radius { get; set; } = 0.5f;
@@ -22,6 +28,21 @@ public sealed class CircleCollider : Component
 
     /// <summary>Triggers report contacts; all colliders here are triggers.</summary>
     public bool IsTrigger { get; set; } = true;
+
+    /// <summary>The collider's layer, 0 to <see cref="MaxLayer"/>.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxLayer);
+            _layer = value;
+        }
+    }
+
+    /// <summary>The layers this collider meets, one bit per layer (bit n for layer n).</summary>
+    public uint Mask { get; set; } = AllLayers;
 
     /// <summary>The radius used for contacts.</summary>
     public float ContactRadius => Radius * MathF.Abs(Transform.LossyScale.X);
@@ -35,6 +56,18 @@ public sealed class CircleCollider : Component
             return new Vector2(p.X, p.Y);
         }
     }
+
+    /// <summary>The mask bit of one layer.</summary>
+    public static uint LayerBit(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, MaxLayer);
+        return 1u << layer;
+    }
+
+    /// <summary>Whether the two colliders' layers and masks let them meet (wherever they are).</summary>
+    public static bool LayersMeet(CircleCollider a, CircleCollider b) =>
+        (a.Mask & LayerBit(b.Layer)) != 0 && (b.Mask & LayerBit(a.Layer)) != 0;
 
     /// <inheritdoc />
     protected override void Awake() => World.Triggers.Add(this);

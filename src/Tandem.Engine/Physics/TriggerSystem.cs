@@ -1,24 +1,25 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tandem.Engine.Core;
 
 namespace Tandem.Engine.Physics;
 
 /// <summary>
-/// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. A sweep along
-/// x keeps the overlap search near linear; all buffers are reused, so a step allocates nothing.
+/// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. A grid sized
+/// from the colliders finds the overlaps; both steps' pairs are kept sorted by the colliders' creation
+/// order, so contacts begin and end in that order and the comparison is one merge. All buffers are
+/// reused, so a step allocates nothing once they have grown.
 /// </summary>
 internal sealed class TriggerSystem
 {
+    private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
     private readonly List<CircleCollider> _colliders = new();
-    private CircleCollider[] _sorted = new CircleCollider[16];
-    private Vector2[] _centers = new Vector2[16];
-    private float[] _radii = new float[16];
-    private List<(CircleCollider A, CircleCollider B)> _pairs = new();
-    private List<(CircleCollider A, CircleCollider B)> _lastPairs = new();
-    private HashSet<long> _keys = new(PairKeyComparer.Instance);
-    private HashSet<long> _lastKeys = new(PairKeyComparer.Instance);
+    private readonly GridBroadPhase _broadPhase = new();
+    private TriggerBody[] _bodies = new TriggerBody[16];
+    private List<TriggerPair> _pairs = new();
+    private List<TriggerPair> _lastPairs = new();
     private int _nextId;
-    private int _count;
 
     public void Add(CircleCollider collider)
     {
@@ -26,137 +27,84 @@ internal sealed class TriggerSystem
         _colliders.Add(collider);
     }
 
-    public void RemoveDestroyed()
-    {
-        _colliders.RemoveAll(static c => c.IsDestroyed);
-        // destroyed colliders leave the sweep order at the next step's compaction
-    }
+    public void RemoveDestroyed() => _colliders.RemoveAll(static c => c.IsDestroyed);
 
     public void Step()
     {
         (_pairs, _lastPairs) = (_lastPairs, _pairs);
-        (_keys, _lastKeys) = (_lastKeys, _keys);
         _pairs.Clear();
-        _keys.Clear();
-        var n = Gather();
-        FindPairs(n);
+        var bodies = Gather();
+        _broadPhase.FindPairs(bodies, _pairs);
+        CollectionsMarshal.AsSpan(_pairs).Sort(ByKey);
 
-        foreach (var (a, b) in _pairs)
+        // Callbacks may create colliders (they join the next step) but never touch these two lists.
+        var now = CollectionsMarshal.AsSpan(_pairs);
+        var last = CollectionsMarshal.AsSpan(_lastPairs);
+        for (int i = 0, j = 0; i < now.Length; i++)
         {
-            if (!_lastKeys.Contains(Key(a, b)) && Live(a) && Live(b))
+            var key = now[i].Key;
+            while (j < last.Length && last[j].Key < key)
             {
-                Notify(a, b, true);
-                if (Live(a) && Live(b))
-                {
-                    Notify(b, a, true);
-                }
+                j++;
+            }
+            if (j == last.Length || last[j].Key != key)
+            {
+                Contact(now[i].A, now[i].B, enter: true);
             }
         }
-        foreach (var (a, b) in _lastPairs)
+        for (int i = 0, j = 0; i < last.Length; i++)
         {
-            // a destroyed or deactivated object produces no end contact
-            if (!_keys.Contains(Key(a, b)) && Live(a) && Live(b))
+            var key = last[i].Key;
+            while (j < now.Length && now[j].Key < key)
             {
-                Notify(a, b, false);
-                if (Live(a) && Live(b))
-                {
-                    Notify(b, a, false);
-                }
+                j++;
+            }
+            if (j == now.Length || now[j].Key != key)
+            {
+                Contact(last[i].A, last[i].B, enter: false);
             }
         }
     }
 
-    // keeps last step's order so the insertion sort only fixes what moved
-    private int Gather()
+    // every live collider with a finite centre and radius; the others meet nothing
+    private ReadOnlySpan<TriggerBody> Gather()
     {
-        var n = 0;
-        for (var i = 0; i < _count; i++)
+        if (_bodies.Length < _colliders.Count)
         {
-            var c = _sorted[i];
-            if (Live(c))
-            {
-                _sorted[n++] = c;
-            }
-            else
-            {
-                c.InSweep = false;
-            }
+            _bodies = new TriggerBody[Math.Max(_colliders.Count, _bodies.Length * 2)];
         }
+        var n = 0;
         foreach (var c in _colliders)
         {
-            if (!c.InSweep && Live(c))
+            if (!Live(c))
             {
-                if (n == _sorted.Length)
-                {
-                    Grow();
-                }
-                c.InSweep = true;
-                _sorted[n++] = c;
+                continue;
             }
-        }
-        Array.Clear(_sorted, n, _count > n ? _count - n : 0);
-        _count = n;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _sorted[i];
             var center = c.WorldCenter;
-            var r = c.ContactRadius;
-            c.CachedMinX = center.X - r;
-            _centers[i] = center;
-            _radii[i] = r;
-        }
-        for (var i = 1; i < n; i++)
-        {
-            var c = _sorted[i];
-            var center = _centers[i];
-            var r = _radii[i];
-            var j = i - 1;
-            while (j >= 0 && _sorted[j].CachedMinX > c.CachedMinX)
+            var radius = c.ContactRadius;
+            if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
             {
-                _sorted[j + 1] = _sorted[j];
-                _centers[j + 1] = _centers[j];
-                _radii[j + 1] = _radii[j];
-                j--;
+                continue;
             }
-            _sorted[j + 1] = c;
-            _centers[j + 1] = center;
-            _radii[j + 1] = r;
+            _bodies[n++] = new TriggerBody(c, center, radius);
         }
-        return n;
-    }
-
-    private void Grow()
-    {
-        var size = _sorted.Length * 2;
-        Array.Resize(ref _sorted, size);
-        Array.Resize(ref _centers, size);
-        Array.Resize(ref _radii, size);
-    }
-
-    private void FindPairs(int n)
-    {
-        for (var i = 0; i < n; i++)
-        {
-            var maxX = _centers[i].X + _radii[i];
-            for (var j = i + 1; j < n && _sorted[j].CachedMinX <= maxX; j++)
-            {
-                var reach = _radii[i] + _radii[j];
-                if (Vector2.DistanceSquared(_centers[i], _centers[j]) < reach * reach)
-                {
-                    var (a, b) = _sorted[i].Id < _sorted[j].Id ? (_sorted[i], _sorted[j]) : (_sorted[j], _sorted[i]);
-                    if (a.GameObject != b.GameObject)
-                    {
-                        _pairs.Add((a, b));
-                        _keys.Add(Key(a, b));
-                    }
-                }
-            }
-        }
+        return _bodies.AsSpan(0, n);
     }
 
     private static bool Live(CircleCollider c) => c.IsTrigger && c.IsActiveAndEnabled;
 
-    private static long Key(CircleCollider a, CircleCollider b) => ((long)a.Id << 32) | (uint)b.Id;
+    // a destroyed or deactivated object produces no begin or end
+    private static void Contact(CircleCollider a, CircleCollider b, bool enter)
+    {
+        if (Live(a) && Live(b))
+        {
+            Notify(a, b, enter);
+            if (Live(a) && Live(b))
+            {
+                Notify(b, a, enter);
+            }
+        }
+    }
 
     private static void Notify(CircleCollider self, CircleCollider other, bool enter)
     {
@@ -174,22 +122,56 @@ internal sealed class TriggerSystem
             }
             catch (Exception e)
             {
-                self.World.Logger.Error($"{component.GetType().Name} trigger callback failed: {e}");
+                self.World.ReportException($"{component.GetType().Name} trigger callback", e);
             }
         }
     }
+}
 
-    // the default long hash XORs the two ids, which collides badly for neighbouring ids
-    private sealed class PairKeyComparer : IEqualityComparer<long>
+/// <summary>One live collider as the broad phase sees it this step.</summary>
+internal readonly struct TriggerBody
+{
+    public readonly CircleCollider Collider;
+    public readonly GameObject Object;
+    public readonly Vector2 Center;
+    public readonly float Radius;
+    public readonly int Layer;
+    public readonly uint Mask;
+
+    public TriggerBody(CircleCollider collider, Vector2 center, float radius)
     {
-        public static readonly PairKeyComparer Instance = new();
+        Collider = collider;
+        Object = collider.GameObject;
+        Center = center;
+        Radius = radius;
+        Layer = collider.Layer;
+        Mask = collider.Mask;
+    }
 
-        public bool Equals(long x, long y) => x == y;
+    public uint LayerBit => 1u << Layer;
 
-        public int GetHashCode(long key)
-        {
-            var h = (ulong)key * 0x9E3779B97F4A7C15UL;
-            return (int)(h >> 32) ^ (int)h;
-        }
+    /// <summary>Whether the two can meet at all: each one's mask holds the other's layer, and they are not one object.</summary>
+    public bool CanMeet(in TriggerBody other) =>
+        (Mask & other.LayerBit) != 0 && (other.Mask & LayerBit) != 0 && Object != other.Object;
+
+    /// <summary>Whether the two circles overlap (touching is not overlapping).</summary>
+    public bool Overlaps(in TriggerBody other)
+    {
+        var reach = Radius + other.Radius;
+        return Vector2.DistanceSquared(Center, other.Center) < reach * reach;
+    }
+}
+
+/// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
+internal readonly struct TriggerPair
+{
+    public readonly long Key;
+    public readonly CircleCollider A;
+    public readonly CircleCollider B;
+
+    public TriggerPair(CircleCollider x, CircleCollider y)
+    {
+        (A, B) = x.Id < y.Id ? (x, y) : (y, x);
+        Key = ((long)A.Id << 32) | (uint)B.Id;
     }
 }

@@ -86,7 +86,7 @@ public sealed class FrameTask : IFrameWait
         }
         catch (Exception e)
         {
-            _world.Logger.Error($"Frame task of {Owner?.Name ?? "world"} failed: {e}");
+            _world.ReportException($"Frame task of {Owner?.Name ?? "world"}", e);
             IsDone = true;
             return;
         }

@@ -1,4 +1,5 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 
 namespace Tandem.Engine.Tasks;
 
@@ -33,7 +34,7 @@ public sealed class MethodTimer
     /// <summary>Stops the timer.</summary>
     public void Cancel() => IsDone = true;
 
-    internal void Advance(double now, Logging.Logger log)
+    internal void Advance(double now, World world)
     {
         while (!IsDone && now >= NextAt)
         {
@@ -48,7 +49,7 @@ public sealed class MethodTimer
             }
             catch (Exception e)
             {
-                log.Error($"Timer of {Owner?.Name ?? "world"} failed: {e}");
+                world.ReportException($"Timer of {Owner?.Name ?? "world"}", e);
             }
             if (Period <= 0)
             {

@@ -10,6 +10,7 @@ namespace Tandem.Engine.Tweens;
 public abstract class Playable
 {
     private Action? _onComplete;
+    private double _delay;
 
     /// <summary>Creates a playable owned by <paramref name="owner"/>.</summary>
     protected Playable(GameObject? owner) => Owner = owner;
@@ -36,10 +37,32 @@ public abstract class Playable
         return this;
     }
 
+    /// <summary>
+    /// Lets <paramref name="seconds"/> of frame time pass before it starts; a negative delay starts it that
+    /// far in (something that should have begun earlier in the frame, or frames ago, catches up).
+    /// </summary>
+    public Playable SetDelay(double seconds)
+    {
+        _delay = seconds;
+        return this;
+    }
+
     /// <summary>Stops where it stands, without completing.</summary>
     public virtual void Kill() => IsKilled = true;
 
     internal bool OwnerGone => Owner is not null && Owner.IsDestroyed;
+
+    // The part of a frame's delta that is left once the delay has been served (0 while it is not).
+    internal double AfterDelay(double dt)
+    {
+        if (_delay == 0)
+        {
+            return dt;
+        }
+        var step = dt - _delay;
+        _delay = Math.Max(0, _delay - dt);
+        return Math.Max(0, step);
+    }
 
     /// <summary>Advances by <paramref name="dt"/>; returns the time left over once complete, or a negative value.</summary>
     internal abstract double Advance(double dt);
@@ -57,7 +80,7 @@ public abstract class Playable
         }
         catch (Exception e)
         {
-            world.Logger.Error($"Tween completion on {Owner?.Name ?? "world"} failed: {e}");
+            world.ReportException($"Tween completion on {Owner?.Name ?? "world"}", e);
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class Sequence : Playable
     {
     }
 
+    /// <summary>Seconds it has played, not counting its delay.</summary>
+    public double Elapsed { get; private set; }
+
     /// <summary>Number of appended tweens.</summary>
     public int Count => _tweens.Count;
 
@@ -54,6 +57,7 @@ public sealed class Sequence : Playable
     internal override double Advance(double dt)
     {
         var world = WorldOf(Owner);
+        Elapsed += dt;
         while (_current < _tweens.Count && !IsKilled)
         {
             var tween = _tweens[_current];

@@ -32,7 +32,12 @@ internal sealed class TweenRunner
                 p.Kill();
                 continue;
             }
-            if (p.Advance(dt) >= 0 && !p.IsKilled && !p.OwnerGone)
+            var step = p.AfterDelay(dt);
+            if (step <= 0 && dt > 0)
+            {
+                continue;
+            }
+            if (p.Advance(step) >= 0 && !p.IsKilled && !p.OwnerGone)
             {
                 p.Complete(world);
             }

@@ -36,7 +36,7 @@ public sealed class Button : UiElement
         }
         catch (Exception e)
         {
-            Log.Error($"Button {GameObject.Name} click failed: {e}");
+            World.ReportException($"Button {GameObject.Name} click", e);
         }
     }
 

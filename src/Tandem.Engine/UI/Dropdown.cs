@@ -6,6 +6,7 @@ namespace Tandem.Engine.UI;
 /// <summary>A choice among <see cref="Options"/>: a click opens the list below it, a click on an entry selects it.</summary>
 public sealed class Dropdown : UiElement
 {
+    private readonly TextFit.Fitter _fitter = new();
     private int _value;
 
     /// <summary>Raised with the new index when the selection changes.</summary>
@@ -68,7 +69,9 @@ public sealed class Dropdown : UiElement
         {
             var r = OptionRect(rect, i);
             context.Renderer.DrawRect(r, i == _value ? new Color(0.8f, 0.88f, 1f) : new Color(0.95f, 0.95f, 0.95f));
-            context.Renderer.DrawText(Options[i], new Vector2(r.X + 8 * scale, r.Y + 4 * scale), FontSize * scale, Color.Black);
+            var size = TextFit.PixelSize(FontSize, scale);
+            var measured = context.Renderer.MeasureText(Options[i], size);
+            context.Renderer.DrawText(Options[i], new Vector2(r.X + 8 * scale, r.Y + (r.Height - measured.Y) / 2), size, Color.Black);
         }
     }
 
@@ -76,9 +79,10 @@ public sealed class Dropdown : UiElement
     protected internal override void DrawSelf(RenderContext context, RectangleF rect, float scale)
     {
         context.Renderer.DrawRect(rect, new Color(0.95f, 0.95f, 0.95f), 0.2f);
-        var size = FontSize * scale;
-        var measured = context.Renderer.MeasureText(SelectedText, size);
-        context.Renderer.DrawText(SelectedText, new Vector2(rect.X + 8 * scale, rect.Y + (rect.Height - measured.Y) / 2), size, Color.Black);
+        var size = TextFit.PixelSize(FontSize, scale);
+        var text = _fitter.Shorten(context.Renderer, SelectedText, size, rect.Width - 16 * scale);
+        var measured = context.Renderer.MeasureText(text, size);
+        context.Renderer.DrawText(text, new Vector2(rect.X + 8 * scale, rect.Y + (rect.Height - measured.Y) / 2), size, Color.Black);
     }
 
     private static RectangleF OptionRect(RectangleF rect, int index) =>

@@ -3,9 +3,13 @@ using Tandem.Engine.Drawing;
 
 namespace Tandem.Engine.UI;
 
-/// <summary>Text in its rectangle, centred vertically and placed horizontally by <see cref="Alignment"/>.</summary>
+/// <summary>Text in its rectangle, centred vertically and placed horizontally by <see cref="Alignment"/>. Text
+/// wider than the rectangle is shortened with an ellipsis unless <see cref="Overflow"/> says otherwise, and it
+/// is never drawn smaller than <see cref="TextFit.MinimumSize"/> on a small window.</summary>
 public sealed class Label : UiElement
 {
+    private readonly TextFit.Fitter _fitter = new();
+
     /// <summary>The text shown.</summary>
     public string Text { get; set; } = string.Empty;
 
@@ -18,21 +22,47 @@ public sealed class Label : UiElement
     /// <summary>Horizontal placement.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>What happens to text wider than the rectangle.</summary>
+    public TextOverflow Overflow { get; set; } = TextOverflow.Ellipsis;
+
+    private string? _shown;
+
+    /// <summary>The text as last drawn, shortened when it did not fit (the whole text until it is drawn).</summary>
+    public string ShownText => _shown ?? Text;
+
     /// <inheritdoc />
     protected internal override void DrawSelf(RenderContext context, RectangleF rect, float scale)
     {
+        _shown = Text;
         if (Text.Length == 0)
         {
             return;
         }
-        var size = FontSize * scale * MathF.Abs(Transform.LossyScale.Y);
-        var measured = context.Renderer.MeasureText(Text, size);
+        // the canvas scale has a floor, the object's own scale (a pop-up growing from nothing) has not
+        var size = TextFit.PixelSize(FontSize, scale) * MathF.Abs(Transform.LossyScale.Y);
+        var text = Overflow == TextOverflow.Ellipsis ? _fitter.Shorten(context.Renderer, Text, size, rect.Width) : Text;
+        _shown = text;
+        if (text.Length == 0)
+        {
+            return;
+        }
+        var measured = context.Renderer.MeasureText(text, size);
         var x = Alignment switch
         {
             TextAlignment.Left => rect.X,
             TextAlignment.Right => rect.X + rect.Width - measured.X,
             _ => rect.X + (rect.Width - measured.X) / 2,
         };
-        context.Renderer.DrawText(Text, new Vector2(x, rect.Y + (rect.Height - measured.Y) / 2), size, Color);
+        var position = new Vector2(x, rect.Y + (rect.Height - measured.Y) / 2);
+        if (Overflow == TextOverflow.Clip)
+        {
+            context.PushClip(rect);
+            context.Renderer.DrawText(text, position, size, Color);
+            context.PopClip();
+        }
+        else
+        {
+            context.Renderer.DrawText(text, position, size, Color);
+        }
     }
 }

@@ -5,9 +5,12 @@ using Tandem.Engine.Input;
 namespace Tandem.Engine.UI;
 
 /// <summary>One line of editable text: a click focuses it, typed characters append, Backspace deletes,
-/// Enter or Escape (or a click elsewhere) ends editing.</summary>
+/// Enter or Escape (or a click elsewhere) ends editing. While it has the keyboard, text longer than the field
+/// scrolls so that the caret at its end stays in view; without it, long text ends in an ellipsis.</summary>
 public sealed class TextField : UiElement
 {
+    private readonly TextFit.Fitter _fitter = new();
+
     /// <summary>Raised when the text changes.</summary>
     public event Action<string>? OnValueChanged;
 
@@ -96,16 +99,38 @@ public sealed class TextField : UiElement
     /// <inheritdoc />
     protected internal override void DrawSelf(RenderContext context, RectangleF rect, float scale)
     {
-        context.Renderer.DrawRect(rect, new Color(0.95f, 0.95f, 0.95f), 0.2f);
+        var renderer = context.Renderer;
+        renderer.DrawRect(rect, new Color(0.95f, 0.95f, 0.95f), 0.2f);
         if (IsFocused)
         {
-            context.Renderer.DrawRectLines(rect, 2f * scale, new Color(0.3f, 0.6f, 1f));
+            renderer.DrawRectLines(rect, 2f * scale, new Color(0.3f, 0.6f, 1f));
         }
+        var padding = 8f * scale;
+        var inner = new RectangleF(rect.X + padding, rect.Y, Math.Max(0f, rect.Width - 2 * padding), rect.Height);
+        var size = TextFit.PixelSize(FontSize, scale);
         var empty = Text.Length == 0;
-        var text = empty ? Placeholder : Text;
-        var size = FontSize * scale;
-        var measured = context.Renderer.MeasureText(text, size);
         var color = empty ? new Color(0.5f, 0.5f, 0.5f) : Color.Black;
-        context.Renderer.DrawText(text, new Vector2(rect.X + 8 * scale, rect.Y + (rect.Height - measured.Y) / 2), size, color);
+        var text = empty ? Placeholder : Text;
+        if (!IsFocused || empty)
+        {
+            text = _fitter.Shorten(renderer, text, size, inner.Width);
+        }
+        var measured = renderer.MeasureText(text, size);
+        var y = rect.Y + (rect.Height - measured.Y) / 2;
+        if (!IsFocused)
+        {
+            renderer.DrawText(text, new Vector2(inner.X, y), size, color);
+            return;
+        }
+        // the caret sits after the last character; scroll the text left far enough to keep it inside
+        var caretWidth = Math.Max(1f, 2f * scale);
+        var textWidth = empty ? 0f : measured.X;
+        var scroll = Math.Max(0f, textWidth + caretWidth - inner.Width);
+        context.PushClip(inner);
+        renderer.DrawText(text, new Vector2(inner.X - scroll, y), size, color);
+        var caretHeight = Math.Min(rect.Height - padding, size * 1.2f);
+        renderer.DrawRect(new RectangleF(inner.X - scroll + textWidth, rect.Y + (rect.Height - caretHeight) / 2,
+            caretWidth, caretHeight), new Color(0.2f, 0.45f, 0.9f));
+        context.PopClip();
     }
 }

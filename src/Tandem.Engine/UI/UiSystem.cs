@@ -207,7 +207,7 @@ internal sealed class UiSystem
                 e.DrawSelf(ctx, rect, scale);
                 if (e.ClipsChildren)
                 {
-                    ctx.Renderer.BeginClip(rect);
+                    ctx.PushClip(rect);
                     clipped = true;
                 }
             }
@@ -229,7 +229,7 @@ internal sealed class UiSystem
                 }
                 if (e.ClipsChildren)
                 {
-                    clip = Intersect(clip, rect);
+                    clip = clip.Intersect(rect);
                 }
             }
         }
@@ -239,7 +239,7 @@ internal sealed class UiSystem
         }
         if (clipped)
         {
-            ctx!.Renderer.EndClip();
+            ctx!.PopClip();
         }
     }
 
@@ -253,14 +253,5 @@ internal sealed class UiSystem
             }
         }
         return false;
-    }
-
-    private static RectangleF Intersect(RectangleF a, RectangleF b)
-    {
-        var x = Math.Max(a.X, b.X);
-        var y = Math.Max(a.Y, b.Y);
-        var r = Math.Min(a.X + a.Width, b.X + b.Width);
-        var bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
-        return new RectangleF(x, y, Math.Max(0, r - x), Math.Max(0, bottom - y));
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game.Chart;
@@ -10,8 +11,14 @@ namespace Tandem.Game.Chart;
 /// </summary>
 public abstract class NoteReader : Component
 {
+    private static readonly WorldSlot<NoteReader?> _instance = new();
+
     /// <summary>The reader of the current play scene (the one that started last).</summary>
-    public static NoteReader? Instance;
+    public static NoteReader? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     private string _noteFilePath = "";
 

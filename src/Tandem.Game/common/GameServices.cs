@@ -14,23 +14,18 @@ public static class GameServices
     public const string PasswordSetting = "contentPassword";
     public const string SaltSetting = "contentSalt";
 
-    private static bool _logConnected;
+    // The content library's log is the process's; the static log writes to whichever world is running on
+    // the thread, so one subscription, made once, serves them all.
+    static GameServices() => ContentLog.Warning += Log.Warning;
 
     /// <summary>Configures the content key from <paramref name="world"/>'s settings and connects the content log.</summary>
     public static void Connect(World world)
     {
-        // The static log writes to whichever world is running, so one subscription serves them all.
-        if (!_logConnected)
-        {
-            ContentLog.Warning += Log.Warning;
-            _logConnected = true;
-        }
-
         var password = world.Settings.Get(PasswordSetting);
         var salt = world.Settings.Get(SaltSetting);
         if (password is null || salt is null)
         {
-            world.Logger.Error("The content password or salt is not configured; note files cannot be read");
+            ReportKeyError(world, "The content password or salt is not configured; note files cannot be read");
             return;
         }
 
@@ -41,7 +36,15 @@ public static class GameServices
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
             // The message names the rule broken, never the value.
-            world.Logger.Error("The content key settings are invalid: " + e.Message);
+            ReportKeyError(world, "Configuration error: the content key settings are invalid (" + e.Message
+                + "); note files cannot be read");
         }
+    }
+
+    // Said once, at start: every play then stops at its notes check, before a life is spent.
+    private static void ReportKeyError(World world, string text)
+    {
+        world.Logger.Error(text);
+        world.AddNotice(new Notice("The game is not set up to read songs", "Its content key is invalid"));
     }
 }

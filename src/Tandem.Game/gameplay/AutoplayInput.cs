@@ -9,7 +9,9 @@ namespace Tandem.Game.Gameplay;
 /// An input source that plays the side keys by itself: each scheduled note is pressed on the frame
 /// nearest its arrival and released after its hold (or a short tap). Layered with the real input, it
 /// feeds the same key path the stations read; on a device without a mouse, where stations answer to
-/// touches, it touches the middle of each side's half instead.
+/// touches, it touches the middle of each side's half instead. Presses are planned in engine time, or on
+/// another timeline once <see cref="Timeline"/> is set (the heard time of a song, for a player who
+/// presses on the beat heard).
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
@@ -31,24 +33,39 @@ public sealed class AutoplayInput : IInputSource
 
     public AutoplayInput(FrameTime time) => _time = time;
 
-    /// <summary>Plans a press at engine time <paramref name="arrival"/> held for <paramref name="holdLength"/> seconds (0: a tap).</summary>
+    /// <summary>Whether presses go on the beat heard rather than on the notes' arrival (<c>--autoplay heard</c>).</summary>
+    public bool Heard { get; init; }
+
+    /// <summary>The timeline that planned moments are on, read at each poll; engine time when null.</summary>
+    public Func<double>? Timeline { get; set; }
+
+    private double Now => Timeline?.Invoke() ?? _time.Time;
+
+    /// <summary>Plans a press at <paramref name="arrival"/> on the timeline, held for <paramref name="holdLength"/> seconds (0: a tap).</summary>
     public void Schedule(Polarity side, double arrival, float holdLength)
     {
         double release = arrival + (holdLength > 0f ? holdLength + HoldMargin : TapLength);
         (side == Polarity.Positive ? _blue : _red).Add(arrival, release);
     }
 
+    /// <summary>The keys pressed for each side (the players' bindings; A and D unless rebound).</summary>
+    public void UseKeys(Key blue, Key red)
+    {
+        _blue.Key = blue;
+        _red.Key = red;
+    }
+
     /// <summary>Forgets what was planned (a new play scene began); a key still held is let go.</summary>
     public void Reset()
     {
-        _blue.Reset(_time.Time);
-        _red.Reset(_time.Time);
+        _blue.Reset(Now);
+        _red.Reset(Now);
     }
 
     public void Poll(InputState state)
     {
         // Due on the frame nearest the planned moment.
-        double now = _time.Time + _time.DeltaTime / 2;
+        double now = Now + _time.DeltaTime / 2;
         _blue.Apply(state, now, _time.DeltaTime);
         _red.Apply(state, now, _time.DeltaTime);
     }
@@ -56,6 +73,8 @@ public sealed class AutoplayInput : IInputSource
     private sealed class KeyPlan(Key key, int fingerId, float screenShare)
     {
         private readonly LinkedList<(double At, bool Down)> _steps = new();
+
+        public Key Key { get; set; } = key;
 
         // A release comes at least a frame and a half before the next press, so the press keeps its frame.
         private static double Due(LinkedListNode<(double At, bool Down)> step, double frame) =>
@@ -100,11 +119,11 @@ public sealed class AutoplayInput : IInputSource
             }
             else if (first.Value.Down)
             {
-                state.SetKeyDown(key);
+                state.SetKeyDown(Key);
             }
             else
             {
-                state.SetKeyUp(key);
+                state.SetKeyUp(Key);
             }
         }
     }

@@ -59,7 +59,7 @@ public class Bullet : Component
         var perfect = CheckPerfect(Transform.Position, _collider!.Radius, touched.Transform.Position, noteRadius);
 
         _hitTime = Time.TimeF;
-        HandleHit(taken, perfect);
+        HandleHit(taken, perfect, touched.ArrivalOffset);
     }
 
     protected override void OnDestroy()
@@ -91,11 +91,12 @@ public class Bullet : Component
     private static bool CheckPerfect(Vector3 c1, float r1, Vector3 c2, float r2) =>
         Vector3.Distance(c1, c2) + r2 < r1;
 
-    private void HandleHit(MusicNote note, bool perfect)
+    // The timing is the touched note's, like the perfect test.
+    private void HandleHit(MusicNote note, bool perfect, float offset)
     {
         Active = false;
         note.Hit();
-        GameManager.Instance?.NoteSuccess(Polarity, perfect);
+        GameManager.Instance?.NoteSuccess(Polarity, perfect, offset);
         if (note.IsHold)
         {
             _currentHoldNote = note;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
 
@@ -35,6 +36,15 @@ public class InGameUiManager : Component
     public GameObject PanelEndGame = null!;
     public Animator AnimatorPopupText = null!;
 
+    // Timing feedback.
+    public Label? TextPopupTiming;
+    public HitErrorMeter? HitMeter;
+    public Label? TextPlayInfoMeanOffset;
+    public Label? TextPlayInfoSpread;
+    public Label? TextCalibrationHint;
+
+    private bool _restarting;
+
     protected override void Start()
     {
         PanelEndGame.Transform.LocalScale = Vector3.Zero;
@@ -61,14 +71,57 @@ public class InGameUiManager : Component
             _ => "PERFECT x" + Number(perfectStreak),
         };
         TextPopup.Color = color;
+        if (TextPopupTiming is not null)
+        {
+            TextPopupTiming.Text = "";
+        }
         AnimatorPopupText.CrossFade(PopupState, PopupFadeDuration);
     }
 
     public void UpdateMiss()
     {
+        if (TextPopupTiming is not null)
+        {
+            TextPopupTiming.Text = "";
+        }
         TextPopup.Text = "Miss";
         TextPopup.Color = new Color(1f, 1f, 1f, 1f);
         AnimatorPopupText.CrossFade(PopupState, PopupFadeDuration);
+    }
+
+    /// <summary>
+    /// Shows a hit's timing: a tick on the meter and, when the hit was not perfect, EARLY or LATE under the
+    /// pop-up (which <see cref="UpdatePerfect"/> has just set).
+    /// </summary>
+    public void ShowHitTiming(float offset, bool perfect, Polarity side)
+    {
+        HitMeter?.AddHit(offset, side);
+        if (TextPopupTiming is not null)
+        {
+            TextPopupTiming.Text = perfect ? "" : offset < 0 ? "EARLY" : "LATE";
+            TextPopupTiming.Color = TextPopup.Color;
+        }
+    }
+
+    /// <summary>The results' timing lines: the mean offset and spread, and a word about calibrating when
+    /// the hits lean far one way.</summary>
+    public void ShowTimingResults(HitTiming timing)
+    {
+        if (TextPlayInfoMeanOffset is not null)
+        {
+            TextPlayInfoMeanOffset.Text = "Mean offset: " + Number(timing.MeanMs) + " ms";
+        }
+        if (TextPlayInfoSpread is not null)
+        {
+            TextPlayInfoSpread.Text = "Spread: " + Number(timing.SpreadMs) + " ms";
+        }
+        if (TextCalibrationHint is not null)
+        {
+            TextCalibrationHint.Text = timing.SuggestsCalibration
+                ? "Your hits land " + Number(Math.Abs(timing.MeanMs)) + " ms " + (timing.MeanMs < 0 ? "early" : "late")
+                  + " on average: calibrate from the song menu"
+                : "";
+        }
     }
 
     public void ShowEndInfo(int successCount, int missCount, int perfectCount, int score)
@@ -81,16 +134,29 @@ public class InGameUiManager : Component
         TextPlayInfoScore.Text = "Score: " + Number(score);
     }
 
-    public void Restart()
+    /// <summary>Whether the results panel shows.</summary>
+    public bool ResultsShown => PanelEndGame.Transform.LocalScale.X == 1f;
+
+    public void Restart() => TryRestart();
+
+    /// <summary>Spends a life and plays the song again; false (with "No more lives" logged) when none is left.</summary>
+    public bool TryRestart()
     {
+        if (_restarting)
+        {
+            return true;
+        }
+
         if (PlayerLiveManager.Instance.Exists() && PlayerLiveManager.Instance!.ConsumeLife())
         {
+            // one restart per scene: a second press before the reload would spend a second life
+            _restarting = true;
             World.Scenes.LoadSceneAsync(World.Scenes.ActiveSceneName);
+            return true;
         }
-        else
-        {
-            Log.Info("No more lives");
-        }
+
+        Log.Info("No more lives");
+        return false;
     }
 
     public void GoToSongMenu()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.Tweens;
 using Tandem.Game.Common;
 
@@ -15,11 +16,22 @@ public class MusicNote : Component
     /// <summary>Shortest chart length that makes a hold note.</summary>
     public const float MinHoldDuration = 0.5f;
 
+    private static readonly WorldSlot<MusicNote?> _currentBlueNote = new();
+    private static readonly WorldSlot<MusicNote?> _currentRedNote = new();
+
     /// <summary>The newest note of the blue side (non-owning).</summary>
-    public static MusicNote? CurrentBlueNote;
+    public static MusicNote? CurrentBlueNote
+    {
+        get => _currentBlueNote.Value;
+        set => _currentBlueNote.Value = value;
+    }
 
     /// <summary>The newest note of the red side (non-owning).</summary>
-    public static MusicNote? CurrentRedNote;
+    public static MusicNote? CurrentRedNote
+    {
+        get => _currentRedNote.Value;
+        set => _currentRedNote.Value = value;
+    }
 
     // Template values.
     public Polarity _polarity;
@@ -39,6 +51,9 @@ public class MusicNote : Component
     internal float _durationToBeat;
     internal float _holdDuration;
     internal float _bonusHoldDuration;
+
+    /// <summary>Engine time at which the travel began (the tween step of the launch frame adds that frame's delta).</summary>
+    internal double _launchedAt;
     public Vector3[] MovePoints = [];
     private Sequence _scaleSq = null!;
     private Sequence _scaleTrailSq = null!;
@@ -86,6 +101,7 @@ public class MusicNote : Component
         MovePoints = points;
         Transform.LocalScale = Vector3.Zero;
         _durationToBeat = d;
+        _launchedAt = Time.Time - Time.DeltaTime;
 
         _scaleSq.Append(Transform.ScaleTo(_scaleAtBeat, d));
         _scaleSq.Append(Transform.ScaleTo(0f, d));
@@ -99,6 +115,30 @@ public class MusicNote : Component
 
         Active = true;
     }
+
+    /// <summary>
+    /// The note was due <paramref name="late"/> seconds before this frame's clock reading (launches land on
+    /// whole frames, and a backlog waits its turn): its travel starts that far in, so that it still reaches
+    /// its station when its chart time is heard. Call in the frame of the launch.
+    /// </summary>
+    public void StartLate(double late)
+    {
+        // the tween step of this frame still adds this frame's delta
+        var delay = Time.DeltaTime - late;
+        _launchedAt = Time.Time - late;
+        _scaleSq.SetDelay(delay);
+        _scaleTrailSq.SetDelay(delay);
+        _moveSq.SetDelay(delay);
+    }
+
+    /// <summary>Engine time at which the note reaches its station.</summary>
+    public double ArrivalTime => _launchedAt + _durationToBeat;
+
+    /// <summary>
+    /// Seconds from the note's arrival at its station to where it stands now: negative while it is on its
+    /// way, positive once past. A bullet reads it as the hit's timing.
+    /// </summary>
+    public float ArrivalOffset => (float)_moveSq.Elapsed - _durationToBeat;
 
     /// <summary>Taken by a bullet: stops where it is.</summary>
     public void Hit()

@@ -22,8 +22,9 @@ public class NoteSpawner : Component
         _lineRenderer.GetPositions(AllPoints);
     }
 
-    /// <summary>Launches a note for chart time <paramref name="noteTime"/> that reaches the station after <paramref name="duration"/>.</summary>
-    public void Spawn(float noteTime, float duration, float holdDuration)
+    /// <summary>Launches a note for chart time <paramref name="noteTime"/> that reaches the station after
+    /// <paramref name="duration"/>; returns it (null when the path has no points).</summary>
+    public MusicNote? Spawn(float noteTime, float duration, float holdDuration)
     {
         // A note needs a first point to start from; without a path the chart just moves on.
         if (AllPoints.Length == 0)
@@ -34,10 +35,11 @@ public class NoteSpawner : Component
                 _warnedNoPath = true;
             }
 
-            return;
+            return null;
         }
 
-        var note = Instantiate(MusicNoteTemplate, Transform);
-        note.GetComponent<MusicNote>()!.DoMove(noteTime, AllPoints, duration, holdDuration);
+        var note = Instantiate(MusicNoteTemplate, Transform).GetComponent<MusicNote>()!;
+        note.DoMove(noteTime, AllPoints, duration, holdDuration);
+        return note;
     }
 }

@@ -27,9 +27,39 @@ public class PlayerActivator : Component
     internal float _initialScale;
     internal float _targetScale = 1.25f;
 
+    /// <summary>The keys that press this station (the side's bindings; the design's single key by default).</summary>
+    internal Key[] _keys = [];
+
     protected override void Awake()
     {
         _controlType = Input.MousePresent ? ControlType.Keyboard : ControlType.Touch;
+        if (_keys.Length == 0)
+        {
+            _keys = _polarity == Polarity.Negative ? [Key.D] : [Key.A];
+        }
+    }
+
+    /// <summary>
+    /// Lets go without judging: the bullets at the station go, an unused one without counting a miss, one
+    /// holding a hold note paying for the part held so far. A pause calls it; the station then waits for a
+    /// fresh press.
+    /// </summary>
+    public void Cancel()
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Bullet>() is { } bullet && bullet.Exists())
+            {
+                bullet.Active = false;
+                Destroy(bullet.GameObject);
+            }
+        }
+        _currentBullet = null;
+        Transform.ScaleTo(_initialScale, ScaleDuration);
+        if (_tapTutorial.Exists())
+        {
+            _tapTutorial!.RemoveHit();
+        }
     }
 
     protected override void Start()
@@ -39,6 +69,12 @@ public class PlayerActivator : Component
 
     protected override void Update()
     {
+        // a paused play takes no presses
+        if (GameManager.Instance is { IsPaused: true } manager && manager.Exists())
+        {
+            return;
+        }
+
         // Both in one frame: a press and release that fall together create and remove a bullet.
         if (InputConditionBegin())
         {
@@ -77,7 +113,15 @@ public class PlayerActivator : Component
             return false;
         }
 
-        return _polarity == Polarity.Negative ? Input.GetKeyDown(Key.D) : Input.GetKeyDown(Key.A);
+        foreach (var key in _keys)
+        {
+            if (Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool InputConditionEnd()
@@ -97,7 +141,19 @@ public class PlayerActivator : Component
             return false;
         }
 
-        return _polarity == Polarity.Negative ? Input.GetKeyUp(Key.D) : Input.GetKeyUp(Key.A);
+        // with two keys on a side, letting go of one while the other is held keeps the station pressed
+        var released = false;
+        foreach (var key in _keys)
+        {
+            if (Input.GetKey(key))
+            {
+                return false;
+            }
+
+            released |= Input.GetKeyUp(key);
+        }
+
+        return released;
     }
 
     // The middle line belongs to neither side.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Menu;
 
@@ -18,11 +19,17 @@ public class LivesPopup : Component
     private const float DialogWidth = 520f;
     private const float ActionGap = 12f;
 
+    private static readonly WorldSlot<Action<LivesPopup>?> _created = new();
+
     /// <summary>
     /// Raised each time a popup has been built (every visit to "Home"), so that a feature can add its offer
-    /// with <see cref="AddAction"/> without the scene knowing it. Subscribe once per process.
+    /// with <see cref="AddAction"/> without the scene knowing it. Subscribe once per launch.
     /// </summary>
-    public static event Action<LivesPopup>? Created;
+    public static event Action<LivesPopup>? Created
+    {
+        add => _created.Value += value;
+        remove => _created.Value -= value;
+    }
 
     private const string NoLivesTitle = "No lives left";
     private const string NoLivesInfo = "A life comes back every 10 minutes, even while the game is closed.";
@@ -57,7 +64,7 @@ public class LivesPopup : Component
         popup._actionRow = row.GameObject;
         popup.AddAction("Close", () => panel.World.Panels.Close(panel.GameObject));
         panel.GameObject.SetActive(false);
-        Created?.Invoke(popup);
+        _created.Value?.Invoke(popup);
         return popup;
     }
 

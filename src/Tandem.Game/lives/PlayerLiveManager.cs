@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Songs;
 
@@ -8,13 +9,22 @@ namespace Tandem.Game.Lives;
 /// <summary>
 /// Keeps the lives left (at most <see cref="MAX_LIVES"/>), gives one back per ten minutes of wall-clock
 /// time while below the cap, persists every change through <see cref="GameStore"/> and draws the count,
-/// the countdown and the slider.
+/// the countdown and the slider. Several games may share one data folder: every change re-reads the stored
+/// count and time under the preferences' lock and writes them back in the same step, so no spent or gained
+/// life is lost to another process.
 /// </summary>
 public class PlayerLiveManager : Component
 {
-    public const int MAX_LIVES = 10;
+    public const int MAX_LIVES = GameStore.MaxPlayerLives;
 
-    public static PlayerLiveManager? Instance;
+    private static readonly WorldSlot<PlayerLiveManager?> _instance = new();
+
+    /// <summary>The one in the current world, or null.</summary>
+    public static PlayerLiveManager? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     private static readonly TimeSpan _newLifeInterval = new(0, 10, 0);
 
@@ -51,19 +61,25 @@ public class PlayerLiveManager : Component
     /// <summary>Spends one life; false when none was left.</summary>
     public bool ConsumeLife()
     {
-        if (livesLeft <= 0)
+        var spent = false;
+        World.Preferences.Update(() =>
         {
-            return false;
-        }
+            ReadPersisted();
+            if (livesLeft <= 0)
+            {
+                return;
+            }
 
-        if (livesLeft == MAX_LIVES)
-        {
-            lostLifeTimeStamp = Now;
-        }
+            if (livesLeft == MAX_LIVES)
+            {
+                lostLifeTimeStamp = Now;
+            }
 
-        livesLeft--;
-        Persist();
-        return true;
+            livesLeft--;
+            Persist();
+            spent = true;
+        });
+        return spent;
     }
 
     /// <summary>Adds lives (capped at <see cref="MAX_LIVES"/>) and starts a new interval; amounts below 1 do nothing.</summary>
@@ -74,14 +90,12 @@ public class PlayerLiveManager : Component
             return;
         }
 
-        livesLeft = (int)Math.Min((long)livesLeft + increasedAmount, MAX_LIVES);
-        lostLifeTimeStamp = Now;
-        Persist();
-        UpdateLivesUI();
-        if (livesLeft == MAX_LIVES)
+        World.Preferences.Update(() =>
         {
-            UpdateLiveSlider(0, 1f);
-        }
+            ReadPersisted();
+            Gain(increasedAmount);
+        });
+        ShowGain();
     }
 
     private DateTime Now => World.WallClock.Now;
@@ -92,31 +106,83 @@ public class PlayerLiveManager : Component
         lostLifeTimeStamp = GameStore.PlayerLiveConsumedTime;
     }
 
+    private void Gain(int increasedAmount)
+    {
+        livesLeft = (int)Math.Min((long)livesLeft + increasedAmount, MAX_LIVES);
+        lostLifeTimeStamp = Now;
+        Persist();
+    }
+
+    private void ShowGain()
+    {
+        UpdateLivesUI();
+        if (livesLeft == MAX_LIVES)
+        {
+            UpdateLiveSlider(0, 1f);
+        }
+    }
+
     private void GenerateLives()
     {
+        // Another game on the same data folder may have spent or gained lives since the last call.
+        var shown = livesLeft;
+        World.Preferences.Refresh();
+        ReadPersisted();
+        if (livesLeft != shown)
+        {
+            UpdateLivesUI();
+        }
+
         if (livesLeft >= MAX_LIVES)
         {
+            if (shown < MAX_LIVES)
+            {
+                UpdateLiveSlider(0, 1f);
+            }
+
             return;
         }
 
-        int gained;
-        int remainder;
-        try
+        var gained = 0;
+        var remainder = 0;
+        var overflowed = false;
+        World.Preferences.Update(() =>
         {
-            var elapsed = ClampToInt(Math.Truncate((Now - lostLifeTimeStamp).TotalSeconds));
-            var interval = (int)_newLifeInterval.TotalSeconds;
-            gained = elapsed / interval;
-            remainder = elapsed % interval;
-        }
-        catch (OverflowException)
+            ReadPersisted();
+            if (livesLeft >= MAX_LIVES)
+            {
+                return;
+            }
+
+            try
+            {
+                var elapsed = ClampToInt(Math.Truncate((Now - lostLifeTimeStamp).TotalSeconds));
+                var interval = (int)_newLifeInterval.TotalSeconds;
+                gained = elapsed / interval;
+                remainder = elapsed % interval;
+            }
+            catch (OverflowException)
+            {
+                overflowed = true;
+                gained = MAX_LIVES;
+            }
+
+            if (gained >= 1)
+            {
+                Gain(gained);
+            }
+        });
+
+        if (gained >= 1)
         {
-            UpdateLive(MAX_LIVES);
-            return;
+            ShowGain();
         }
 
-        UpdateLive(gained);
-        var intervalSeconds = (int)_newLifeInterval.TotalSeconds;
-        UpdateLiveSlider(intervalSeconds - remainder, remainder / (float)intervalSeconds);
+        if (!overflowed)
+        {
+            var intervalSeconds = (int)_newLifeInterval.TotalSeconds;
+            UpdateLiveSlider(intervalSeconds - remainder, remainder / (float)intervalSeconds);
+        }
     }
 
     private static int ClampToInt(double seconds)

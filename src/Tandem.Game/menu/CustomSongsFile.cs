@@ -3,6 +3,7 @@ using System.Text;
 using Tandem.Engine.Logging;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
+using Vessmar.Data;
 
 namespace Tandem.Game.Menu;
 
@@ -15,26 +16,6 @@ public static class CustomSongsFile
     public const int FieldCount = 5;
 
     private static readonly UTF8Encoding Utf8NoBom = new(false);
-
-    /// <summary>True when the key can be used verbatim as a file name in the data folder.</summary>
-    public static bool IsPlainFileName(string? key)
-    {
-        if (key is null || key == "." || key == "..")
-        {
-            return false;
-        }
-
-        // Path.GetInvalidFileNameChars is platform dependent; keys must be portable.
-        foreach (var c in key)
-        {
-            if (c == '/' || c == '\\' || char.IsControl(c))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     /// <summary>A figure name (exact case, blanks around ignored), a number 0 to 9, else Play2Rect.</summary>
     public static PlaySceneType ParseScene(string? text)
@@ -142,9 +123,9 @@ public static class CustomSongsFile
             return null;
         }
 
-        if (!IsPlainFileName(fields[0]))
+        if (SongKey.Problem(fields[0]) is { } problem)
         {
-            Log.Warning($"Custom song line {lineNumber} skipped: the key is not a plain file name");
+            Log.Warning($"Custom song line {lineNumber} skipped: {problem}");
             return null;
         }
 

@@ -3,6 +3,7 @@ using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
+using Vessmar.Data;
 
 namespace Tandem.Game.Menu;
 
@@ -12,9 +13,6 @@ namespace Tandem.Game.Menu;
 /// </summary>
 public class LoadSong : Component
 {
-    private static readonly Dictionary<string, Song> _shipped = new();
-    private static World? _shippedWorld;
-
     private Template? _songSelectTemplate;
     private string _location = "SongInstances";
     private string _customSongsFileName = "CustomSongs";
@@ -69,9 +67,9 @@ public class LoadSong : Component
     public bool SaveSong(string? songKey, string? title, string? artist, string? durationInSeconds, string? scene)
     {
         var key = songKey ?? string.Empty;
-        if (!CustomSongsFile.IsPlainFileName(key))
+        if (SongKey.Problem(key) is { } problem)
         {
-            return Refuse("The key must be a plain file name (no / or \\)");
+            return Refuse(problem);
         }
 
         title = string.IsNullOrEmpty(title) ? " " : title;
@@ -98,10 +96,9 @@ public class LoadSong : Component
 
     private void LoadAssetSongs()
     {
-        SongVessmar.RegisterKind();
         var records = World.Resources.List(_location)
             .Where(file => file.EndsWith(".json", StringComparison.Ordinal))
-            .Select(file => Shipped(_location + "/" + Path.GetFileNameWithoutExtension(file)))
+            .Select(file => SongCatalog.Shipped(_location + "/" + Path.GetFileNameWithoutExtension(file)))
             .OfType<Song>()
             .ToList();
         // List.Sort is unstable, as the order of equal records is left open.
@@ -112,28 +109,6 @@ public class LoadSong : Component
         {
             AddEntry(record);
         }
-    }
-
-    // Shipped records are the same records on every visit, so a clip loaded once stays loaded (and the
-    // audio streams of shipped songs are opened once, not on every visit).
-    private Song? Shipped(string resourcePath)
-    {
-        if (!ReferenceEquals(_shippedWorld, World))
-        {
-            _shipped.Clear();
-            _shippedWorld = World;
-        }
-
-        if (!_shipped.TryGetValue(resourcePath, out var record))
-        {
-            record = SongCatalog.Load(resourcePath);
-            if (record is not null)
-            {
-                _shipped[resourcePath] = record;
-            }
-        }
-
-        return record;
     }
 
     private void LoadCustomSongs()

@@ -3,7 +3,7 @@ using Tandem.Engine.Input;
 
 namespace Tandem.Game.Menu;
 
-/// <summary>Escape closes the overlay panel opened last.</summary>
+/// <summary>Escape closes the overlay panel opened last; on the download panel it cancels the download too.</summary>
 public class OverlayCloser : Component
 {
     protected override void Update()
@@ -18,7 +18,15 @@ public class OverlayCloser : Component
         {
             if (World.Panels.IsOpen(open[i]))
             {
-                World.Panels.Close(open[i]);
+                if (open[i].GetComponent<ProgressController>() is { } progress)
+                {
+                    progress.Cancel();
+                }
+                else
+                {
+                    World.Panels.Close(open[i]);
+                }
+
                 return;
             }
         }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
@@ -14,7 +13,7 @@ public static class PlayLaunch
 {
     public const string HomeSceneName = "Home";
 
-    private static readonly ConditionalWeakTable<World, object> Refused = new();
+    private static readonly WorldSlot<bool> _refused = new();
 
     /// <summary>Arranges the press and returns the scene to open first. With <paramref name="quitIfRefused"/>
     /// (a run nobody watches) a play that cannot start, for want of the song, its download or a life, ends
@@ -27,7 +26,7 @@ public static class PlayLaunch
     }
 
     /// <summary>The play asked for in <paramref name="world"/> could not start.</summary>
-    public static bool WasRefused(World world) => Refused.TryGetValue(world, out _);
+    public static bool WasRefused(World world) => _refused.In(world);
 
     private static IEnumerator PressPlay(World world, string songKey, bool quitIfRefused)
     {
@@ -62,7 +61,7 @@ public static class PlayLaunch
 
     private static void Refuse(World world, bool quit)
     {
-        Refused.AddOrUpdate(world, true);
+        _refused.In(world) = true;
         if (quit)
         {
             world.RequestQuit();

@@ -8,6 +8,9 @@ namespace Tandem.Game.Menu;
 /// <summary>The song list's entry: a card with title, artist and length, and the preview and play buttons.</summary>
 public static class SongEntryTemplate
 {
+    /// <summary>Width of the title and artist labels: from their left margin to 12 px before the length label.</summary>
+    public const float TextWidth = 378f;
+
     public static Template Create(float height)
     {
         return new Template("SongSelect", entry => Build(entry, height));
@@ -24,8 +27,9 @@ public static class SongEntryTemplate
         card.Pivot = new Vector2(0.5f, 1f);
         card.Size = new Vector2(0f, height);
 
-        var title = HomeUi.Text(entry, "TextTitle", "", 22, 14, 400, 30, 24);
-        var artist = HomeUi.Text(entry, "TextArtist", "", 22, 46, 400, 24, 17, HomeColors.Muted);
+        // Title and artist end short of the length label; longer ones end in an ellipsis.
+        var title = HomeUi.Text(entry, "TextTitle", "", 22, 14, TextWidth, 30, 24);
+        var artist = HomeUi.Text(entry, "TextArtist", "", 22, 46, TextWidth, 24, 17, HomeColors.Muted);
 
         var right = new Vector2(1f, 0.5f);
         var duration = HomeUi.Add<Label>(entry, "TextDuration", 0, 0, 70, 30);

@@ -7,7 +7,9 @@ using Tandem.Game.Songs;
 namespace Tandem.Game.Menu;
 
 /// <summary>
-/// One entry of the song list: shows a song and previews or plays it once its data is present.
+/// One entry of the song list: shows a song and previews or plays it once its data is present and usable.
+/// A download shows the progress panel (for a preview too), whose Cancel stops it with no file left behind
+/// and no life spent; a failure tells the player why.
 /// </summary>
 public class SongSelect : Component
 {
@@ -18,6 +20,7 @@ public class SongSelect : Component
     private Label? _textDuration;
     private bool _isDownloaded;
     private bool _isLoading;
+    private CancellationTokenSource? _cancel;
 
     public Song? song;
 
@@ -55,7 +58,7 @@ public class SongSelect : Component
     {
         if (!_isLoading)
         {
-            StartTask(LoadSong(PreviewLoaded, null));
+            StartTask(LoadSong(PreviewLoaded, UpdateProgress));
         }
     }
 
@@ -70,12 +73,13 @@ public class SongSelect : Component
     public IEnumerator LoadSong(Action successCallback, Action<float>? progressCallback)
     {
         _isLoading = true;
+        _cancel = new CancellationTokenSource();
         try
         {
             var success = _isDownloaded;
             if (!success)
             {
-                yield return song!.ResolveData(result => success = result, progressCallback, false);
+                yield return song!.ResolveData(result => success = result, progressCallback, false, _cancel.Token);
             }
 
             if (success)
@@ -83,19 +87,35 @@ public class SongSelect : Component
                 _isDownloaded = true;
                 successCallback();
             }
+            else if (song!.Problem == SongProblem.Cancelled)
+            {
+                Log.Info("Download of " + song.songKey + " cancelled");
+            }
             else
             {
-                ProgressController.Instance?.DisplayError();
+                var what = SongProblems.IsDownloadProblem(song.Problem)
+                    ? "Couldn't download the song"
+                    : "Couldn't play the song";
+                ProgressController.Instance?.DisplayError(what, SongProblems.Describe(song.Problem));
             }
         }
         finally
         {
+            _cancel.Dispose();
+            _cancel = null;
             _isLoading = false;
         }
     }
 
+    /// <summary>Stops this entry's download, if one runs; the panel's Cancel and Escape call it.</summary>
+    public void CancelLoad()
+    {
+        _cancel?.Cancel();
+    }
+
     private void PreviewLoaded()
     {
+        ProgressController.Instance?.Close();
         GameStore.SongToPlay = song!;
         World.Find(MusicInfoName)?.GetComponent<MainSongPreview>()?.PreviewSong();
     }
@@ -111,14 +131,15 @@ public class SongSelect : Component
         }
 
         Log.Info("No more lives");
+        ProgressController.Instance?.Close();
         if (World.Panels.FindPanel(LivesPopup.PanelName) is { } popup)
         {
             World.Panels.OpenOverlay(popup);
         }
     }
 
-    private static void UpdateProgress(float progress)
+    private void UpdateProgress(float progress)
     {
-        ProgressController.Instance?.UpdateProgress(progress);
+        ProgressController.Instance?.UpdateProgress(progress, song!.BytesReceived, song.BytesExpected, CancelLoad);
     }
 }

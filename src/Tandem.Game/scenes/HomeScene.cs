@@ -137,16 +137,23 @@ public static class HomeScene
         var mainInfo = HomeUi.Text(d, "MainInfoText", "", 0, 84, 520, 30, 22, HomeColors.Text, TextAlignment.Center);
         var extraInfo = HomeUi.Text(d, "ExtraInfoText", "", 0, 118, 520, 26, 18, HomeColors.Muted, TextAlignment.Center);
 
-        var bar = HomeUi.Add<Rectangle>(d, "ProgressBar", 60, 212, 400, 16);
+        var bar = HomeUi.Add<Rectangle>(d, "ProgressBar", 60, 156, 400, 16);
         bar.Color = Color.Clear;
         var mask = HomeUi.Pill(bar.GameObject, "ProgressMask", 0, 0, 400, 16, HomeColors.SurfaceRaised);
         var fill = HomeUi.Pill(bar.GameObject, "LoadingBar", 0, 0, 0, 16, HomeColors.Accent);
+        var bytes = HomeUi.Text(bar.GameObject, "BytesText", "", 0, 24, 400, 22, 16, HomeColors.Muted,
+            TextAlignment.Center);
 
-        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 196, 120, 48, HomeColors.Accent,
-            () => world.Panels.Close(panel.GameObject));
+        ProgressController? progress = null;
+        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 204, 120, 48, HomeColors.Accent,
+            () => progress!.Confirm());
+        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 204, 120, 48, HomeColors.Outline,
+            () => progress!.Cancel());
 
-        var progress = panel.GameObject.AddComponent<ProgressController>();
+        progress = panel.GameObject.AddComponent<ProgressController>();
         progress.Bind(bar.GameObject, mask, fill, headLine, mainInfo, extraInfo, confirm);
+        progress.BindDownload(bytes, cancel);
         panel.GameObject.SetActive(false);
+        progress.ShowLaunchNotices();
     }
 }

@@ -4,6 +4,7 @@ using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Lives;
+using Tandem.Game.Settings;
 
 namespace Tandem.Game.Scenes;
 
@@ -37,17 +38,34 @@ public static class PlayHud
         popup.LocalScale = Vector3.Zero;
         ui.AnimatorPopupText = ui.TextPopup.GameObject.AddComponent<Animator>();
         ui.AnimatorPopupText.AddState(InGameUiManager.PopupState, PopupLength, t => popup.SetUniformScale(PopupScale(t)));
+        // under the pop-up, and scaled with it
+        ui.TextPopupTiming = PlayUi.Text(ui.TextPopup.GameObject, "TextPopupTiming", "", PlayUi.BottomCenter,
+            new Vector2(0, -30), new Vector2(300, 30), 22, PlayPalette.Text);
+
+        BuildMeter(root, ui);
 
         if (scene.World.Input.MousePresent)
         {
-            PlayUi.Text(root, "TextEscapeHint", "Esc: song menu", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
+            PlayUi.Text(root, "TextEscapeHint", "Esc: pause", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
                 16, PlayPalette.Muted.WithAlpha(0.7f), TextAlignment.Left);
         }
-        root.AddComponent<SongMenuKey>().Display = ui;
 
-        BuildResults(root, ui);
+        var keys = new KeyBindings(scene.World.Preferences);
+        var resultsBar = BuildResults(root, ui);
+        // after the results, so that it draws over them (it never shows with them)
+        var pause = PlayPauseUi.Build(root, ui, keys, out var pauseBar);
+        var retry = root.AddComponent<QuickRetry>();
+        retry.Display = ui;
+        retry.Pause = pause;
+        retry.RetryKey = keys.Get(KeyAction.Retry);
+        retry.Bars.Add(resultsBar);
+        retry.Bars.Add(pauseBar);
+        retry.Messages.Add(pause.Hint);
         return ui;
     }
+
+    /// <summary>Width of the hit-error meter in reference pixels.</summary>
+    public const float MeterWidth = 360f;
 
     /// <summary>Scale of the pop-up <paramref name="t"/> seconds into its animation.</summary>
     public static float PopupScale(float t)
@@ -65,7 +83,26 @@ public static class PlayHud
         return 1f - v * v;
     }
 
-    private static void BuildResults(GameObject root, InGameUiManager ui)
+    // Under the stations, at the foot of the field: the latest hits against the perfect band.
+    private static void BuildMeter(GameObject root, InGameUiManager ui)
+    {
+        var meter = PlayUi.Add<HitErrorMeter>(root, "HitErrorMeter", PlayUi.BottomCenter, new Vector2(0, 34),
+            new Vector2(MeterWidth, 22));
+        meter.Range = PlayTuning.HitWindow;
+        meter.PerfectBand = PlayTuning.PerfectWindow;
+        meter.BarColor = PlayPalette.PanelFill;
+        meter.BandColor = PlayPalette.PanelBorder.WithAlpha(0.8f);
+        meter.CentreColor = PlayPalette.Text;
+        ui.HitMeter = meter;
+        var early = PlayUi.Text(meter.GameObject, "MeterEarly", "EARLY", new Vector2(0f, 0.5f), new Vector2(-12, 0),
+            new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Right);
+        early.Pivot = new Vector2(1f, 0.5f);
+        var late = PlayUi.Text(meter.GameObject, "MeterLate", "LATE", new Vector2(1f, 0.5f), new Vector2(12, 0),
+            new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Left);
+        late.Pivot = new Vector2(0f, 0.5f);
+    }
+
+    private static Slider BuildResults(GameObject root, InGameUiManager ui)
     {
         // The panel is a dimmed backdrop over the whole field, holding the results card.
         var backdrop = PlayUi.Add<Panel>(root, PanelName, PlayUi.Center, Vector2.Zero, Vector2.Zero);
@@ -73,7 +110,7 @@ public static class PlayHud
         backdrop.Color = PlayPalette.Backdrop;
         ui.PanelEndGame = backdrop.GameObject;
 
-        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(540, 520));
+        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(540, 600));
         card.Color = PlayPalette.PanelFill;
         card.BorderColor = PlayPalette.PanelBorder;
         card.Roundness = 0.06f;
@@ -91,6 +128,12 @@ public static class PlayHud
         ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -210);
         ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(0, -254),
             new Vector2(440, 44), 34, PlayPalette.Text);
+        ui.TextPlayInfoMeanOffset = PlayUi.Text(obj, "TextPlayInfoMeanOffset", "", PlayUi.TopCenter, new Vector2(-112, -306),
+            new Vector2(216, 28), 20, PlayPalette.Muted);
+        ui.TextPlayInfoSpread = PlayUi.Text(obj, "TextPlayInfoSpread", "", PlayUi.TopCenter, new Vector2(112, -306),
+            new Vector2(216, 28), 20, PlayPalette.Muted);
+        ui.TextCalibrationHint = PlayUi.Text(obj, "TextCalibrationHint", "", PlayUi.TopCenter, new Vector2(0, -340),
+            new Vector2(500, 24), 17, PlayPalette.Hint);
 
         ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -80), new Vector2(208, 54),
             PlayPalette.Button);
@@ -101,6 +144,7 @@ public static class PlayHud
 
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
         lives.Place(PlayUi.BottomCenter, new Vector2(0, 60), new Vector2(LivesPanel.Width, LivesPanel.Height));
+        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 20));
     }
 
     private static Label Line(GameObject panel, string name, float y) =>

@@ -22,6 +22,9 @@ public static class PlayPalette
 
     public static readonly Color ButtonQuiet = Color.FromBytes(48, 56, 80);
 
+    /// <summary>A warm note for advice (the calibration hint).</summary>
+    public static readonly Color Hint = Color.FromBytes(240, 200, 120);
+
     public static Color Side(Polarity polarity) => Constants.Of(polarity);
 
     /// <summary>The side colour lifted toward white, for the bright cores of notes and bullets.</summary>

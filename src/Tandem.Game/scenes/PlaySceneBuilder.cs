@@ -2,11 +2,13 @@ using System.Numerics;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
+using Tandem.Engine.Input;
 using Tandem.Engine.Physics;
 using Tandem.Engine.UI;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
+using Tandem.Game.Settings;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game.Scenes;
@@ -42,8 +44,11 @@ public static class PlaySceneBuilder
         hints.Stretch();
         hints.Color = Color.Clear;
         bool keyboard = world.Input.MousePresent;
-        BuildStation(scene, figure.Blue, StationName(Polarity.Positive), PlayHints.Build(hints.GameObject, figure.Blue, keyboard ? "A" : "Tap"));
-        BuildStation(scene, figure.Red, StationName(Polarity.Negative), PlayHints.Build(hints.GameObject, figure.Red, keyboard ? "D" : "Tap"));
+        var keys = new KeyBindings(world.Preferences);
+        BuildStation(scene, figure.Blue, StationName(Polarity.Positive),
+            PlayHints.Build(hints.GameObject, figure.Blue, keyboard ? HintCaption(keys, KeyAction.Blue) : "Tap"), StationKeys(keys, Polarity.Positive));
+        BuildStation(scene, figure.Red, StationName(Polarity.Negative),
+            PlayHints.Build(hints.GameObject, figure.Red, keyboard ? HintCaption(keys, KeyAction.Red) : "Tap"), StationKeys(keys, Polarity.Negative));
         var hud = PlayHud.Build(scene);
 
         var reader = scene.CreateObject("NoteReader").AddComponent<NoteReaderVessmar>();
@@ -62,6 +67,14 @@ public static class PlaySceneBuilder
         scene.CreateObject("DataLoader").AddComponent<DataLoader>();
         return hud;
     }
+
+    /// <summary>The keys of a side's station: its two bindings, then the gamepad's shoulder button and D-pad side.</summary>
+    public static Key[] StationKeys(KeyBindings keys, Polarity side) => side == Polarity.Positive
+        ? [.. keys.KeysOf(KeyAction.Blue), Key.PadLeftShoulder, Key.PadLeft]
+        : [.. keys.KeysOf(KeyAction.Red), Key.PadRightShoulder, Key.PadRight];
+
+    private static string HintCaption(KeyBindings keys, KeyAction side) =>
+        keys.KeysOf(side) is { Count: > 0 } bound ? KeyNames.Of(bound[0]) : "-";
 
     /// <summary>The name of a side's station object.</summary>
     public static string StationName(Polarity side) => "Station" + side;
@@ -104,7 +117,7 @@ public static class PlaySceneBuilder
         return spawner;
     }
 
-    private static void BuildStation(Scene scene, FigurePath path, string name, TapTutorial hint)
+    private static void BuildStation(Scene scene, FigurePath path, string name, TapTutorial hint, Key[] keys)
     {
         var side = path.Polarity;
         var color = PlayPalette.Side(side);
@@ -125,10 +138,12 @@ public static class PlaySceneBuilder
 
         var trigger = obj.AddComponent<CircleCollider>();
         trigger.Radius = PlayTuning.StationRadius;
+        PlayLayers.AsCatcher(trigger, side);
 
         var station = obj.AddComponent<PlayerActivator>();
         station._polarity = side;
         station._bulletTemplate = PlayTemplates.Bullet(side, PlayTemplates.HitEffect(side));
         station._tapTutorial = hint;
+        station._keys = keys;
     }
 }

@@ -41,6 +41,7 @@ public static class PlayTemplates
 
         var collider = obj.AddComponent<CircleCollider>();
         collider.Radius = PlayTuning.NoteRadius;
+        PlayLayers.AsNote(collider, side);
 
         var trail = obj.AddComponent<TrailRenderer>();
         trail.StartWidth = PlayTuning.TrailStartWidth;
@@ -67,6 +68,7 @@ public static class PlayTemplates
 
         var collider = obj.AddComponent<CircleCollider>();
         collider.Radius = PlayTuning.BulletRadius;
+        PlayLayers.AsCatcher(collider, side);
 
         var bullet = obj.AddComponent<Bullet>();
         bullet.Polarity = side;

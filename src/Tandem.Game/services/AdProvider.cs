@@ -1,5 +1,6 @@
 using System.Collections;
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.Tasks;
 
 namespace Tandem.Game.Services;
@@ -28,10 +29,23 @@ public class AdProvider : Component
     private const float WaitStep = 0.5f;
     private const float MaxWait = 2.0f;
 
-    public static AdProvider? Instance;
+    private static readonly WorldSlot<AdProvider?> _instance = new();
+
+    /// <summary>The one in the current world, or null.</summary>
+    public static AdProvider? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
+
+    private static readonly WorldSlot<AdReadyEvent?> _adReady = new();
 
     /// <summary>Raised by the readiness timer while a rewarded video is ready.</summary>
-    public static event AdReadyEvent? AdReady;
+    public static event AdReadyEvent? AdReady
+    {
+        add => _adReady.Value += value;
+        remove => _adReady.Value -= value;
+    }
 
     public string AndroidGameID = string.Empty;
 
@@ -49,7 +63,7 @@ public class AdProvider : Component
         _sdk = ServiceSdks.Advertising(World);
         // Before the duplicate check: a second wrapper initialises the SDK once more on its way out.
         _sdk.Initialize(AndroidGameID, testMode: false);
-        if (KeptObjects.IsLiveIn(Instance, World))
+        if (Instance.Exists())
         {
             Destroy(GameObject);
             return;
@@ -73,9 +87,9 @@ public class AdProvider : Component
 
     private void CheckAdReady()
     {
-        if (_sdk.IsReady(RewardedVideoPlacement) && AdReady is not null)
+        if (_sdk.IsReady(RewardedVideoPlacement) && _adReady.Value is { } adReady)
         {
-            AdReady();
+            adReady();
         }
     }
 
@@ -122,7 +136,7 @@ public class AdProvider : Component
                 _successCallback?.Invoke();
                 break;
             case ShowResult.Finished when adType == AdType.Picture:
-                if (KeptObjects.IsLiveIn(AnalyticsManager.Instance, World))
+                if (AnalyticsManager.Instance.Exists())
                 {
                     AnalyticsManager.Instance!.LogPictureAd();
                 }

@@ -15,11 +15,17 @@ public class AdsManager : Component
     public const int MaxLivesForInterstitial = 8;
     public const int RewardedLives = 3;
 
-    public static AdsManager? Instance;
+    private static readonly WorldSlot<AdsManager?> _instance = new();
 
-    // Shared by every manager for the whole launch; a new world is a new launch and starts again at 0.
-    private static float _lastShowTimestamp;
-    private static World? _timestampWorld;
+    /// <summary>The one in the current world, or null.</summary>
+    public static AdsManager? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
+
+    // Shared by every manager for the whole launch.
+    private static readonly WorldSlot<float> _lastShowTimestamp = new();
 
     private float _waitTime = DefaultWaitTime;
 
@@ -30,38 +36,28 @@ public class AdsManager : Component
         set => _waitTime = value;
     }
 
-    private float LastShowTimestamp
-    {
-        get => ReferenceEquals(_timestampWorld, World) ? _lastShowTimestamp : 0f;
-        set
-        {
-            _lastShowTimestamp = value;
-            _timestampWorld = World;
-        }
-    }
-
     protected override void Start() => Instance = this;
 
     /// <summary>Asks for an interstitial at the end of a play; the policy decides whether one is requested.</summary>
     public void ShowNonRewardAd()
     {
-        if (!KeptObjects.IsLiveIn(AdProvider.Instance, World))
+        if (!AdProvider.Instance.Exists())
         {
             return;
         }
 
         var now = (float)Time.RealTimeSinceStartup;
-        if (now >= LastShowTimestamp + _waitTime && GameStore.PlayerLives <= MaxLivesForInterstitial)
+        if (now >= _lastShowTimestamp.Value + _waitTime && GameStore.PlayerLives <= MaxLivesForInterstitial)
         {
             AdProvider.Instance!.ShowNonRewardAd();
-            LastShowTimestamp = now;
+            _lastShowTimestamp.Value = now;
         }
     }
 
     /// <summary>Shows a rewarded video; watched to the end, it reports itself and grants lives.</summary>
     public void ShowAdReward()
     {
-        if (KeptObjects.IsLiveIn(AdProvider.Instance, World))
+        if (AdProvider.Instance.Exists())
         {
             AdProvider.Instance!.ShowRewardAd(RewardCallback, null);
         }
@@ -69,12 +65,12 @@ public class AdsManager : Component
 
     private void RewardCallback()
     {
-        if (KeptObjects.IsLiveIn(AnalyticsManager.Instance, World))
+        if (AnalyticsManager.Instance.Exists())
         {
             AnalyticsManager.Instance!.LogRewardedVideo();
         }
 
-        if (KeptObjects.IsLiveIn(PlayerLiveManager.Instance, World))
+        if (PlayerLiveManager.Instance.Exists())
         {
             PlayerLiveManager.Instance!.UpdateLive(RewardedLives);
         }

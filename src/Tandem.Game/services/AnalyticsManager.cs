@@ -1,4 +1,5 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Game.Songs;
 
@@ -17,10 +18,24 @@ public class AnalyticsManager : Component
     public const string VideoAdsShowEvent = "videoads_show";
     public const string PlayedSongParameter = "playedSong";
 
-    public static AnalyticsManager? Instance;
+    private static readonly WorldSlot<AnalyticsManager?> _instance = new();
+
+    /// <summary>The one in the current world, or null.</summary>
+    public static AnalyticsManager? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     // Written once, possibly from a worker thread, read on the main thread: published with a volatile write.
-    public static AnalyticsApp? app;
+    private static readonly WorldSlot<AnalyticsApp?> _app = new();
+
+    /// <summary>The SDK's application handle once its dependency check has succeeded, or null.</summary>
+    public static AnalyticsApp? app
+    {
+        get => _app.Value;
+        set => _app.Value = value;
+    }
 
     private IAnalyticsSdk _sdk = null!;
     private Task _dependencyCheck = Task.CompletedTask;
@@ -30,24 +45,22 @@ public class AnalyticsManager : Component
 
     protected override void Awake()
     {
-        if (KeptObjects.IsLiveIn(Instance, World))
+        if (Instance.Exists())
         {
             Destroy(GameObject);
             return;
         }
 
         Instance = this;
-        // A handle from an earlier launch in this process is not this launch's.
-        Volatile.Write(ref app, null);
         _sdk = ServiceSdks.Analytics(World);
         GameObject.KeepAcrossScenes();
     }
 
     protected override void Start()
     {
-        var logger = World.Logger;
+        var world = World;
         _dependencyCheck = _sdk.CheckAndFixDependenciesAsync().ContinueWith(
-            check => OnDependencyCheck(check, logger),
+            check => OnDependencyCheck(check, world),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
@@ -62,25 +75,25 @@ public class AnalyticsManager : Component
     public void LogRewardedVideo() => Log(VideoAdsShowEvent, null, null);
 
     // May run on a worker thread: it only publishes the handle or writes the error line.
-    private void OnDependencyCheck(Task<DependencyStatus> check, Logger logger)
+    private void OnDependencyCheck(Task<DependencyStatus> check, World world)
     {
         var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
         if (status == DependencyStatus.Available)
         {
-            if (ReferenceEquals(Volatile.Read(ref Instance), this))
+            if (ReferenceEquals(Volatile.Read(ref _instance.In(world)), this))
             {
-                Volatile.Write(ref app, _sdk.DefaultInstance);
+                Volatile.Write(ref _app.In(world), _sdk.DefaultInstance);
             }
         }
         else
         {
-            logger.Error("Could not resolve all analytics dependencies: " + status);
+            world.Logger.Error("Could not resolve all analytics dependencies: " + status);
         }
     }
 
     private new void Log(string eventName, string? param, string? value)
     {
-        if (Volatile.Read(ref app) is null)
+        if (Volatile.Read(ref _app.In(World)) is null)
         {
             World.Logger.Warning("The analytics instance is missing; the event " + eventName + " is dropped");
             return;

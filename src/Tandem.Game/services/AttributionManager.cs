@@ -1,4 +1,5 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 
 namespace Tandem.Game.Services;
 
@@ -12,7 +13,14 @@ public class AttributionManager : Component
     public const string AppIdSetting = "attributionAppId";
     public const string IosAppIdSetting = "attributionIosAppId";
 
-    public static AttributionManager? Instance;
+    private static readonly WorldSlot<AttributionManager?> _instance = new();
+
+    /// <summary>The one in the current world, or null.</summary>
+    public static AttributionManager? Instance
+    {
+        get => _instance.Value;
+        set => _instance.Value = value;
+    }
 
     /// <summary>The developer key the attribution service issued for the app (22 letters and digits).</summary>
     public string AttributionKey { get; private set; } = string.Empty;
@@ -25,7 +33,7 @@ public class AttributionManager : Component
 
     protected override void Awake()
     {
-        if (KeptObjects.IsLiveIn(Instance, World))
+        if (Instance.Exists())
         {
             Destroy(GameObject);
             return;

@@ -11,8 +11,6 @@ public static class ServiceObjects
 {
     public const string WatchVideoText = "Watch video +3";
 
-    private static bool _offerConnected;
-
     /// <summary>Call once a world exists, before its first scene loads.</summary>
     public static void Create(World world, float interstitialWaitTime = AdsManager.DefaultWaitTime)
     {
@@ -23,12 +21,7 @@ public static class ServiceObjects
         ads.AddComponent<AdsManager>().WaitTime = interstitialWaitTime;
         world.CreateObject(nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         world.CreateObject(nameof(AttributionManager)).AddComponent<AttributionManager>();
-
-        if (!_offerConnected)
-        {
-            _offerConnected = true;
-            LivesPopup.Created += OfferRewardedVideo;
-        }
+        LivesPopup.Created += OfferRewardedVideo;
     }
 
     private static void OfferRewardedVideo(LivesPopup popup) =>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tandem.Engine.Hosting;
 
 namespace Tandem.Game.Services;
@@ -9,7 +8,7 @@ namespace Tandem.Game.Services;
 /// </summary>
 public static class ServiceSdks
 {
-    private static readonly ConditionalWeakTable<World, Set> _sets = new();
+    private static readonly WorldSlot<Set> _sets = new(_ => new Set());
 
     public static IAdvertisingSdk Advertising(World world) =>
         For(world).Advertising ??= InProcessAdvertisingSdk.FromSettings(world);
@@ -30,7 +29,7 @@ public static class ServiceSdks
         set.Attribution = attribution ?? set.Attribution;
     }
 
-    private static Set For(World world) => _sets.GetValue(world, static _ => new Set());
+    private static Set For(World world) => _sets.In(world);
 
     private sealed class Set
     {

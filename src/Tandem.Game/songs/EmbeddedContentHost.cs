@@ -10,17 +10,22 @@ namespace Tandem.Game.Songs;
 /// <summary>
 /// Out of the box the game points at a content host on this machine. When that address is on loopback
 /// and nobody answers there, the bundled content folder is served in-process at that address, once per
-/// process, so that adding a bundled song works with no set-up. Any other host is used as configured.
+/// launch, so that adding a bundled song works with no set-up. Any other host is used as configured.
 /// </summary>
 public static class EmbeddedContentHost
 {
     public const string ContentFolder = "HostContent";
 
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1);
-    private static readonly Dictionary<string, Task<ContentServer?>> Started = new();
+    private static readonly WorldSlot<Dictionary<string, Task<ContentServer?>>> _started = new(_ => new());
+    private static readonly WorldSlot<ContentServer?> _server = new();
 
-    /// <summary>The server started by this process, if any.</summary>
-    public static ContentServer? Server { get; private set; }
+    /// <summary>The server started by this launch, if any.</summary>
+    public static ContentServer? Server
+    {
+        get => _server.Value;
+        private set => _server.Value = value;
+    }
 
     /// <summary>
     /// Frame task: makes sure something answers at a loopback <paramref name="hostUrl"/>. The probe and
@@ -33,11 +38,12 @@ public static class EmbeddedContentHost
             yield break;
         }
 
-        if (!Started.TryGetValue(origin, out var starting))
+        var started = _started.Value;
+        if (!started.TryGetValue(origin, out var starting))
         {
-            var root = World.Current?.Resources.FullPath(ContentFolder) ?? ContentFolder;
+            var root = World.Current!.Resources.FullPath(ContentFolder);
             starting = Task.Run(() => StartIfNobodyAnswers(origin, endPoint, root));
-            Started[origin] = starting;
+            started[origin] = starting;
         }
 
         while (!starting.IsCompleted)
@@ -49,12 +55,12 @@ public static class EmbeddedContentHost
         {
             Log.Warning($"The local content host could not be started at {origin}: {starting.Exception?.GetBaseException().Message}");
             // A later download tries again, in case the port was only briefly taken.
-            Started.Remove(origin);
+            started.Remove(origin);
         }
         else if (starting.Result is null)
         {
             // Somebody else serves there: ask again next time rather than trusting it for good.
-            Started.Remove(origin);
+            started.Remove(origin);
         }
         else if (Server != starting.Result)
         {
@@ -63,12 +69,12 @@ public static class EmbeddedContentHost
         }
     }
 
-    /// <summary>Stops the in-process server (tests, shutdown).</summary>
-    public static async Task StopAsync()
+    /// <summary>Stops the server that <paramref name="world"/> started (tests, shutdown).</summary>
+    public static async Task StopAsync(World world)
     {
-        var server = Server;
-        Server = null;
-        Started.Clear();
+        var server = _server.In(world);
+        _server.In(world) = null;
+        _started.In(world).Clear();
         if (server is not null)
         {
             await server.DisposeAsync();

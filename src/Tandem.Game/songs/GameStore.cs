@@ -14,33 +14,25 @@ public static class GameStore
     public const string PlayerLivesKey = "PlayerLives";
     public const string PlayerLiveConsumedTimeKey = "PlayerLiveConsumedTime";
 
+    /// <summary>The most lives a player can have; a stored count above it (or below 0) is clamped when read.</summary>
+    public const int MaxPlayerLives = 10;
+
+    /// <summary>The player's audio offset in milliseconds; positive makes notes come later.</summary>
+    public const string AudioOffsetKey = "AudioOffsetMs";
+
+    public const int MinAudioOffset = -250;
+    public const int MaxAudioOffset = 250;
+
     /// <summary>Invariant general date and time, without fractions or zone.</summary>
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
 
-    private static Song? _songToPlay;
+    private static readonly WorldSlot<Song?> _songToPlay = new();
 
-    // A new world is a new launch: the chosen song does not carry over to it.
-    private static World? _songWorld;
-
-    /// <summary>The song of the next play; the shipped default until something sets it.</summary>
+    /// <summary>The song of the next play; the shipped default (the song list's own record) until something sets it.</summary>
     public static Song SongToPlay
     {
-        get
-        {
-            var world = World.Current;
-            if (_songToPlay is null || !ReferenceEquals(_songWorld, world))
-            {
-                _songToPlay = SongCatalog.Load(SongCatalog.DefaultSongPath);
-                _songWorld = world;
-            }
-
-            return _songToPlay!;
-        }
-        set
-        {
-            _songToPlay = value;
-            _songWorld = World.Current;
-        }
+        get => (_songToPlay.Value ??= SongCatalog.Shipped(SongCatalog.DefaultSongPath))!;
+        set => _songToPlay.Value = value;
     }
 
     public static int PlaySessionCount
@@ -51,8 +43,19 @@ public static class GameStore
 
     public static int PlayerLives
     {
-        get => Prefs.HasKey(PlayerLivesKey) ? Prefs.GetInt(PlayerLivesKey) : 10;
+        get => Prefs.HasKey(PlayerLivesKey) ? Math.Clamp(Prefs.GetInt(PlayerLivesKey), 0, MaxPlayerLives) : MaxPlayerLives;
         set => Prefs.SetInt(PlayerLivesKey, value);
+    }
+
+    /// <summary>
+    /// The audio offset in milliseconds, <see cref="MinAudioOffset"/> to <see cref="MaxAudioOffset"/>, 0 unless
+    /// set: how much later than the device's reckoning the player hears the music. A play reads it every
+    /// frame, so a change applies at once.
+    /// </summary>
+    public static int AudioOffset
+    {
+        get => Math.Clamp(Prefs.GetInt(AudioOffsetKey), MinAudioOffset, MaxAudioOffset);
+        set => Prefs.SetInt(AudioOffsetKey, Math.Clamp(value, MinAudioOffset, MaxAudioOffset));
     }
 
     /// <summary>The time of the last life change; the minimum date when absent or unreadable.</summary>

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Game.Common;
+using Vessmar.Data;
 
 namespace Tandem.Game.Songs;
 
@@ -14,15 +15,37 @@ public static class SongCatalog
     public const string Folder = "SongInstances";
     public const string DefaultSongPath = "SongInstances/1.Opening_Song";
 
-    private static readonly Dictionary<string, Func<Song>> _kinds = new()
+    // Every kind is known from the start, so a shipped record of any kind reads on a first launch too.
+    private static readonly WorldSlot<Dictionary<string, Func<Song>>> _kinds = new(_ => new()
     {
-        ["SongLocal"] = () => new SongLocal(),
-    };
+        [nameof(SongLocal)] = () => new SongLocal(),
+        [nameof(SongVessmar)] = () => new SongVessmar(),
+    });
+
+    // Shipped records are the same records for the whole launch: the list's entries, the default song to
+    // play and --song all share one, so a clip loaded once stays loaded (and is opened once).
+    private static readonly WorldSlot<Dictionary<string, Song>> _shipped = new(_ => new());
 
     /// <summary>Makes records whose "kind" is <paramref name="kind"/> with <paramref name="create"/>.</summary>
-    public static void RegisterKind(string kind, Func<Song> create) => _kinds[kind] = create;
+    public static void RegisterKind(string kind, Func<Song> create) => _kinds.Value[kind] = create;
 
-    /// <summary>The record at a resource path, or null (with a log line) when it is missing or malformed.</summary>
+    /// <summary>The launch's one record for a shipped resource path (read on first use), or null.</summary>
+    public static Song? Shipped(string resourcePath)
+    {
+        var shipped = _shipped.Value;
+        if (!shipped.TryGetValue(resourcePath, out var record))
+        {
+            record = Load(resourcePath);
+            if (record is not null)
+            {
+                shipped[resourcePath] = record;
+            }
+        }
+
+        return record;
+    }
+
+    /// <summary>A new record read from a resource path, or null (with a log line) when it is missing or malformed.</summary>
     public static Song? Load(string resourcePath)
     {
         var resources = World.Current!.Resources;
@@ -45,7 +68,7 @@ public static class SongCatalog
         }
     }
 
-    /// <summary>Every shipped record, in the order of their file names.</summary>
+    /// <summary>Every shipped record (the launch's own, as <see cref="Shipped"/>), in the order of their file names.</summary>
     public static List<Song> LoadAll()
     {
         var songs = new List<Song>();
@@ -55,7 +78,7 @@ public static class SongCatalog
         foreach (var file in files)
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            if (Load(Folder + "/" + name) is { } song)
+            if (Shipped(Folder + "/" + name) is { } song)
             {
                 songs.Add(song);
             }
@@ -67,7 +90,7 @@ public static class SongCatalog
     private static Song? FromJson(JsonElement root, string resourcePath)
     {
         var kind = Text(root, "kind") ?? "SongLocal";
-        if (!_kinds.TryGetValue(kind, out var create))
+        if (!_kinds.Value.TryGetValue(kind, out var create))
         {
             Log.Warning("Song record " + resourcePath + " has the unknown kind " + kind);
             return null;
@@ -91,7 +114,7 @@ public static class SongCatalog
             }
         }
 
-        if (!Song.IsValidKey(song.songKey))
+        if (!SongKey.IsValid(song.songKey))
         {
             Log.Error("Song record " + resourcePath + " has a key that is not a plain file name");
             return null;

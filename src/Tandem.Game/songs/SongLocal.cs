@@ -10,11 +10,20 @@ public class SongLocal : Song
     /// <summary>The shipped note file (encrypted bytes).</summary>
     public TextAsset? NotesAsset;
 
-    /// <summary>Copies the shipped note file into the data folder unless a copy is already there.</summary>
+    /// <summary>
+    /// Copies the shipped note file into the data folder unless a usable copy is already there; a copy
+    /// that cannot be read is replaced by a fresh one.
+    /// </summary>
     public override IEnumerator DownloadNotes(bool forceRefresh)
     {
         var path = GetNoteDataPath();
+        var usable = false;
         if (File.Exists(path))
+        {
+            yield return CheckCachedNotes(ok => usable = ok);
+        }
+
+        if (usable)
         {
             Log.Info("Local notes have been used");
         }
@@ -27,18 +36,35 @@ public class SongLocal : Song
             }
             else
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, NotesAsset.Bytes);
+                try
+                {
+                    AtomicFile.WriteAllBytes(path, NotesAsset.Bytes);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("The notes of " + songKey + " cannot be copied: " + e.Message);
+                }
+            }
+
+            yield return CheckCachedNotes(ok => usable = ok);
+            if (!usable)
+            {
+                Problem = SongProblem.NotesUnreadable;
             }
         }
 
         yield return null;
     }
 
-    /// <summary>The clip came with the record: report success, then full progress.</summary>
+    /// <summary>The clip came with the record: report whether it is there, then full progress.</summary>
     public override IEnumerator DownloadSong(Action<bool>? callback, Action<float>? progressCallback, bool forceRefresh)
     {
-        callback?.Invoke(true);
+        if (Music is null)
+        {
+            Log.Error("Song " + songKey + " has no playable audio");
+        }
+
+        callback?.Invoke(Music is not null);
         progressCallback?.Invoke(1f);
         yield return null;
     }

@@ -9,12 +9,19 @@ namespace Tandem.Game.Songs;
 
 /// <summary>
 /// A song whose audio and note file live on the content host; both are downloaded once into the data
-/// folder under the song's key and loaded from there afterwards.
+/// folder under the song's key and loaded from there afterwards. A file enters the cache only whole and
+/// usable; a cached file found unusable is fetched once more.
 /// </summary>
 public class SongVessmar : Song
 {
+    private static readonly WorldSlot<string> _hostUrl = new(ReadHostUrl);
+
     /// <summary>Base URL of the content host, ending in "contenttool/"; the same for every record.</summary>
-    public static string hostUrl = ReadHostUrl();
+    public static string hostUrl
+    {
+        get => _hostUrl.Value;
+        set => _hostUrl.Value = value;
+    }
 
     private bool _downloadSucceeded;
 
@@ -31,12 +38,6 @@ public class SongVessmar : Song
         };
     }
 
-    /// <summary>Lets shipped records of this kind ("kind": "SongVessmar") be read from the resources.</summary>
-    public static void RegisterKind()
-    {
-        SongCatalog.RegisterKind(nameof(SongVessmar), () => new SongVessmar());
-    }
-
     /// <summary>The host URL of one of this song's files; the key is escaped as a single path segment.</summary>
     public string GetHostUrl(string extension)
     {
@@ -48,12 +49,18 @@ public class SongVessmar : Song
         Log.Info("Downloading Notes...");
         if (!forceRefresh && File.Exists(GetNoteDataPath()))
         {
-            Log.Info("Local notes have been used");
-            yield break;
+            var usable = false;
+            yield return CheckCachedNotes(ok => usable = ok);
+            if (usable)
+            {
+                Log.Info("Local notes have been used");
+                yield break;
+            }
         }
 
         yield return EmbeddedContentHost.EnsureFor(hostUrl);
-        yield return DownloadFile(GetHostUrl(".bin"), GetNoteDataPath(), DownloadResult, null);
+        yield return DownloadFile(GetHostUrl(".bin"), GetNoteDataPath(), DownloadResult, null,
+            SongFileChecks.MaxNotesBytes, SongFileChecks.NotesProblem, SongProblem.NotesUnreadable);
         if (_downloadSucceeded)
         {
             Log.Info("Notes downloaded");
@@ -69,19 +76,33 @@ public class SongVessmar : Song
         }
 
         Log.Info("Downloading Song...");
-        if (!forceRefresh && File.Exists(GetSongPath()))
+        var path = GetSongPath();
+        if (!forceRefresh && File.Exists(path))
         {
+            var stamp = Stamp(path);
             yield return LoadLocalSong();
-            callback?.Invoke(true);
-            yield break;
+            if (Music is not null)
+            {
+                callback?.Invoke(true);
+                yield break;
+            }
+
+            Log.Warning("The cached audio of " + songKey + " cannot be played; it is fetched again");
+            RemoveIfUnchanged(path, stamp);
         }
 
         yield return EmbeddedContentHost.EnsureFor(hostUrl);
-        yield return DownloadFile(GetHostUrl(".mp3"), GetSongPath(), DownloadResult, progressCallback);
+        yield return DownloadFile(GetHostUrl(".mp3"), path, DownloadResult, progressCallback,
+            SongFileChecks.MaxAudioBytes, SongFileChecks.AudioProblem, SongProblem.AudioDamaged);
         var succeeded = _downloadSucceeded;
         if (succeeded)
         {
             yield return LoadLocalSong();
+            succeeded = Music is not null;
+            if (!succeeded)
+            {
+                Problem = SongProblem.AudioDamaged;
+            }
         }
 
         progressCallback?.Invoke(1f);
@@ -102,7 +123,10 @@ public class SongVessmar : Song
             request.Send();
             yield return request;
             Music = request.AudioClip;
-            Log.Info("Song has been loaded, ready to rock!");
+            if (Music is not null)
+            {
+                Log.Info("Song has been loaded, ready to rock!");
+            }
         }
         finally
         {
@@ -110,9 +134,9 @@ public class SongVessmar : Song
         }
     }
 
-    private static string ReadHostUrl()
+    private static string ReadHostUrl(World world)
     {
-        var url = World.Current?.Settings.Get("hostUrl") ?? string.Empty;
+        var url = world.Settings.Get("hostUrl") ?? string.Empty;
         return url.Length == 0 || url.EndsWith('/') ? url : url + "/";
     }
 }

@@ -39,7 +39,7 @@ public class ShippedSongsTests
         Assert.Equal("SongLocal", song.GetProperty("kind").GetString());
         Assert.Contains(song.GetProperty("scene").GetString(), Figures.Names);
         Assert.InRange(song.GetProperty("duration").GetInt32(), 60, 120);
-        Assert.True(SongKey.IsPlainFileName(song.GetProperty("songKey").GetString()));
+        Assert.True(Vessmar.Data.SongKey.IsValid(song.GetProperty("songKey").GetString()));
         Assert.True(new FileInfo(Path.Combine(Resources, song.GetProperty("audio").GetString()!)).Length > 100_000);
         AssertPlayable(File.ReadAllBytes(Path.Combine(Resources, song.GetProperty("notes").GetString()!)), song.GetProperty("duration").GetInt32());
     }

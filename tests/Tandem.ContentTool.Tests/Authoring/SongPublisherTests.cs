@@ -98,7 +98,7 @@ public sealed class SongPublisherTests : IDisposable
 
         var refused = Run("publish", "--key", "../cli_song", "--title", "T", "--artist", "A", "--scene", "PlaySquare", "--music", _music, "--audio", _audio, content);
         Assert.Equal(ToolRunner.Failure, refused.Exit);
-        Assert.Contains("not a plain file name", refused.Error);
+        Assert.Contains("must be a plain file name", refused.Error);
     }
 
     private (int Exit, string Output, string Error) Run(params string[] args)

@@ -1,3 +1,7 @@
+using Tandem.Game.Songs;
+using Tandem.Game.Gameplay;
+using Tandem.Engine.Hosting;
+using Tandem.Engine.Core;
 using Tandem.Engine.Logging;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
@@ -17,7 +21,7 @@ public class NoteReaderTests
             .Note(74, 3072, 768)                // 0.75 s
             .Note(65, 0, 6144)                  // in no band, so Easy's; ends last, at 6 s
             .Tap(60, 4.0).Tap(100, 4.5);        // other difficulties
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(chart, 10));
 
         var records = play.Queue.Select(r => (r.Time, r.Length, r.NoteNumber, r.IsLong, r.Index, r.NoteCount)).ToList();
@@ -36,7 +40,7 @@ public class NoteReaderTests
     [Fact]
     public void Reading_again_starts_from_an_empty_queue_and_reads_the_file_named_after_the_key()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(72, 5.0).Tap(73, 6.0), 10, key: "odd key 1%"));
         var reader = NoteReader.Instance!;
         var first = reader.NoteSet;
@@ -46,7 +50,7 @@ public class NoteReaderTests
 
         Assert.NotSame(first, reader.NoteSet);
         Assert.Equal(2, reader.NoteSet.Count);
-        Assert.Equal(play.DataFolder + "/odd key 1%.bin", reader.NoteFilePath);
+        Assert.Equal(play.DataPath + "/odd key 1%.bin", reader.NoteFilePath);
     }
 
     public static TheoryData<string, byte[]> Unreadable => new()
@@ -59,29 +63,24 @@ public class NoteReaderTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void An_unreadable_note_file_leaves_an_empty_queue_and_an_error_line_and_the_music_still_plays(
+    public void An_unreadable_note_file_never_begins_a_play_and_takes_the_player_home_with_the_reason(
         string message, byte[] noteFile)
     {
-        using var play = new PlayWorld();
-        var manager = play.StartPlay(play.Song(noteFile, 3));
+        using var play = TestGame.ForPlay();
+        play.ExpectError("cannot start: Its notes cannot be read");
+        play.World.Scenes.Register("Home", scene => scene.CreateObject("HomeStandIn"));
+        GameStore.SongToPlay = play.Song(noteFile, 3, key: "unreadable");
+        play.World.Scenes.LoadSceneAsync(nameof(PlaySceneType.PlayCircleOverlap));
 
-        Assert.Empty(play.Queue);
-        Assert.Equal(GameState.Playing, manager._gameState);
-        var error = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Error);
-        Assert.StartsWith("Error:" + message, error.Text);
+        play.StepUntil(() => play.World.Find("HomeStandIn") is not null, 5, "the way home");
 
-        play.StepUntil(() => manager._gameState == GameState.Ended, 5, "the end of the music");
-        Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play won"));
-    }
-
-    [Fact]
-    public void The_content_library_warning_about_empty_content_reaches_the_engine_log()
-    {
-        using var play = new PlayWorld();
-        play.StartPlay(play.Song(CryptoHelper.EnCryptContentFile([]), 3));
-
-        var warning = Assert.Single(play.World.Logger.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Equal("Trying to parse note data from empty MIDI content, stopping progress...", warning.Text);
-        Assert.Contains(play.World.Logger.Lines, l => l is { Level: LogLevel.Error, Text: "Error:MIDI file is empty" });
+        Assert.False(GameManager.Instance.Exists() && GameManager.Instance!.IsPlaying);
+        Assert.Contains(play.World.Logger.Lines, l => l is
+            { Level: LogLevel.Error, Text: "The play of unreadable cannot start: Its notes cannot be read" });
+        Assert.Equal(new Notice("Couldn't play Test", "Its notes cannot be read"), Assert.Single(play.World.Notices));
+        Assert.False(play.World.Logger.Contains(LogLevel.Info, "Play won"));
+        Assert.Contains(play.World.Logger.Lines, l => l.Level == LogLevel.Warning
+            && l.Text.StartsWith("The cached note file of unreadable cannot be read", StringComparison.Ordinal)
+            && l.Text.Contains(message, StringComparison.Ordinal));
     }
 }

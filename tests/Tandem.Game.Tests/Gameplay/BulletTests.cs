@@ -13,7 +13,7 @@ public class BulletTests
     [Fact]
     public void A_bullet_ignores_a_note_of_the_other_side_and_stays_active()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(73, 4.0), 10));
         var red = Freeze(Launched(play).Single(), BlueStation(play));
 
@@ -28,7 +28,7 @@ public class BulletTests
     [Fact]
     public void A_bullet_touching_a_newer_note_takes_the_older_active_one_and_judges_on_the_touched_one()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(74, 4.5), 10));
         var notes = Launched(play);
         var (older, newer) = (notes[0], notes[1]);
@@ -43,7 +43,7 @@ public class BulletTests
         Assert.True(older.Success);
         Assert.True(newer.Active);
         Assert.False(newer.Success);
-        Assert.Equal((1, 1), (manager._consumedNotes, manager._perfectNotes));
+        Assert.Equal((1, 1), (manager.Results.Hits, manager.Results.Perfect));
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public class BulletTests
     [InlineData(0f, true)]
     public void A_hit_is_perfect_only_when_the_note_lies_strictly_inside_the_bullet(float offset, bool perfect)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0), 10));
 
         // Radii and positions that are exact in binary: 0.25 + 0.25 equals 0.5 exactly.
@@ -70,8 +70,8 @@ public class BulletTests
 
         Press(play, Key.A);
 
-        Assert.Equal(1, manager._consumedNotes);
-        Assert.Equal(perfect ? 1 : 0, manager._perfectNotes);
+        Assert.Equal(1, manager.Results.Hits);
+        Assert.Equal(perfect ? 1 : 0, manager.Results.Perfect);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class BulletTests
     [InlineData(3.0, 2.0f)]
     public void A_held_hold_note_is_credited_the_held_time_up_to_its_length(double held, float credited)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(new MidiChart().Hold(72, 5.0, 2.0), 12));
         MusicNote? note = null;
         var presser = new Presser(play)
@@ -92,15 +92,15 @@ public class BulletTests
 
         Assert.NotNull(note);
         Assert.False(note.Exists());
-        Assert.Equal(credited, note._bonusHoldDuration, 2f * (float)PlayWorld.DefaultStep);
-        Assert.Equal((1, 0), (manager._consumedNotes, manager._perfectNotes));
+        Assert.Equal(credited, note._bonusHoldDuration, 2f * (float)TestGame.PlayStep);
+        Assert.Equal((1, 0), (manager.Results.Hits, manager.Results.Perfect));
         Assert.Equal(1 + 1, manager.Score);
     }
 
     [Fact]
     public void A_hold_shows_a_hit_effect_at_once_and_then_every_150_ms_at_the_frozen_note()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Hold(72, 4.0, 2.0), 10));
         var note = Freeze(Launched(play).Single(), BlueStation(play));
         var bullet = Press(play, Key.A, release: false);
@@ -122,13 +122,13 @@ public class BulletTests
         }
 
         Assert.Equal(7, times.Count);
-        Assert.InRange(times[0] - hitTime, 0, PlayWorld.DefaultStep);
-        Assert.All(times.Zip(times.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0.15 - PlayWorld.DefaultStep, 0.15 + PlayWorld.DefaultStep));
+        Assert.InRange(times[0] - hitTime, 0, TestGame.PlayStep);
+        Assert.All(times.Zip(times.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0.15 - TestGame.PlayStep, 0.15 + TestGame.PlayStep));
     }
 
-    private static Vector3 BlueStation(PlayWorld play) => play.Station(Polarity.Positive).Transform.Position;
+    private static Vector3 BlueStation(TestGame play) => play.Station(Polarity.Positive).Transform.Position;
 
-    private static List<MusicNote> Launched(PlayWorld play) =>
+    private static List<MusicNote> Launched(TestGame play) =>
         new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Select(l => l.Note).ToList();
 
     // Stops a note and puts it, at scale 1 and without a parent, at a world position.
@@ -142,7 +142,7 @@ public class BulletTests
     }
 
     // Presses a key for a frame or two: the bullet appears in the press frame and meets the note in the next fixed step.
-    private static Bullet Press(PlayWorld play, Key key, bool release = true)
+    private static Bullet Press(TestGame play, Key key, bool release = true)
     {
         play.Input.Press(key);
         play.Step();

@@ -13,7 +13,7 @@ public class FieldPieceTests
     [Fact]
     public void The_default_outline_is_a_circle_of_61_points_6_degrees_apart_from_the_top_turning_right()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var (line, _) = Outline(play, _ => { });
 
         Assert.Equal(61, line.PositionCount);
@@ -31,7 +31,7 @@ public class FieldPieceTests
     public void An_ellipse_starts_on_its_vertical_radius_and_reaches_the_horizontal_one_a_quarter_round(
         int segments, float horiz, float vert)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var (line, _) = Outline(play, d => (d._segments, d._horizRadius, d._vertRadius) = (segments, horiz, vert));
 
         Assert.Equal(segments + 1, line.PositionCount);
@@ -45,7 +45,7 @@ public class FieldPieceTests
     [Fact]
     public void About_the_x_axis_every_point_lies_on_the_offset_plane()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var (line, _) = Outline(play, d => (d._axis, d._offset) = (CircleDraw.Axis.X, 1f));
 
         Assert.All(Enumerable.Range(0, line.PositionCount), i => Assert.Equal(1f, line.GetPosition(i).X));
@@ -58,7 +58,7 @@ public class FieldPieceTests
     [InlineData(false, 61)]
     public void Changing_the_segments_redraws_in_the_same_frame_only_while_watching_for_changes(bool watch, int points)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var (line, draw) = Outline(play, d => d._checkValuesChanged = watch);
 
         draw._segments = 30;
@@ -71,7 +71,7 @@ public class FieldPieceTests
     public void A_travel_rests_one_step_share_beyond_its_target_and_moves_no_further()
     {
         // 1 s over 0.02 s steps: the 50th step leaves the sum just below 1, so a 51st runs.
-        using var play = new PlayWorld(frameSeconds: 0.02, fixedSeconds: 0.02);
+        using var play = TestGame.ForPlay(frameSeconds: 0.02, fixedSeconds: 0.02);
         var travel = Traveller(play, 1f);
         play.Step();
 
@@ -89,7 +89,7 @@ public class FieldPieceTests
     [Fact]
     public void A_travel_without_duration_never_moves()
     {
-        using var play = new PlayWorld(frameSeconds: 0.02, fixedSeconds: 0.02);
+        using var play = TestGame.ForPlay(frameSeconds: 0.02, fixedSeconds: 0.02);
         var travel = Traveller(play, 0f);
 
         play.Step(30);
@@ -100,7 +100,7 @@ public class FieldPieceTests
     [Fact]
     public void A_hint_brightens_from_its_starting_opacities_and_returns_to_them()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var obj = play.World.CreateObject("Hint");
         var image = obj.AddComponent<Image>();
         image.Color = new Color(0.2f, 0.3f, 0.4f, 0.5f);
@@ -119,7 +119,7 @@ public class FieldPieceTests
         Assert.Equal((0.5f, 0.4f), (image.Color.A, text.Color.A));
     }
 
-    private static (LineRenderer Line, CircleDraw Draw) Outline(PlayWorld play, Action<CircleDraw> configure)
+    private static (LineRenderer Line, CircleDraw Draw) Outline(TestGame play, Action<CircleDraw> configure)
     {
         var obj = play.World.CreateObject("Outline");
         var line = obj.AddComponent<LineRenderer>();
@@ -129,7 +129,7 @@ public class FieldPieceTests
         return (line, draw);
     }
 
-    private static TravelToTarget Traveller(PlayWorld play, float duration)
+    private static TravelToTarget Traveller(TestGame play, float duration)
     {
         var from = play.World.CreateObject("From");
         var target = play.World.CreateObject("Target");

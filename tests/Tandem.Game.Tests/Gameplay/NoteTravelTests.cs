@@ -11,7 +11,7 @@ public class NoteTravelTests
     [Fact]
     public void Each_side_chains_its_own_notes_and_a_destroyed_predecessor_counts_as_none()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(73, 4.2).Tap(74, 4.4).Tap(75, 4.6), 10));
         var launches = new LaunchRecorder(play).RunUntilQueueEmpty().Launches;
         var (blue1, red1, blue2, red2) = (launches[0].Note, launches[1].Note, launches[2].Note, launches[3].Note);
@@ -33,7 +33,7 @@ public class NoteTravelTests
     [InlineData(0.5, true)]
     public void A_note_of_half_a_second_or_more_is_a_hold_note_with_a_trail_of_its_length(double length, bool hold)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Hold(72, 4.0, length), 10));
 
         var note = new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Single().Note;
@@ -50,26 +50,28 @@ public class NoteTravelTests
     [Fact]
     public void A_note_reaches_its_station_at_full_size_after_the_travel_time_and_removes_itself_after_twice_that()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(73, 4.0), 10));
         var note = new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Single().Note;
 
-        play.World.StepSeconds(PlayWorld.TravelDuration - PlayWorld.DefaultStep);
+        play.World.StepSeconds(TestGame.TravelDuration - TestGame.PlayStep);
 
         var station = play.Station(Polarity.Negative).Transform.Position;
         Assert.InRange(Vector3.Distance(note.Transform.Position, station), 0f, 0.05f);
         Assert.InRange(note.Transform.LocalScale.X, note._scaleAtBeat * 0.98f, note._scaleAtBeat);
         Assert.True(note.Active);
 
-        play.World.StepSeconds(PlayWorld.TravelDuration);
-
+        // launched on a frame of its due moment, it ends its travel exactly twice the travel time later
+        play.World.StepSeconds(TestGame.TravelDuration);
+        Assert.True(note.Exists());
+        play.Step();
         Assert.False(note.Exists());
     }
 
     [Fact]
     public void A_taken_note_stops_where_it_is_and_never_removes_itself()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0), 10));
         var note = new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Single().Note;
         play.Step(20);
@@ -89,7 +91,7 @@ public class NoteTravelTests
     public void A_taken_hold_note_pays_on_destruction_for_the_credited_share_capped_at_its_length(
         bool credit, float heldSeconds, int bonus)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(new MidiChart().Hold(72, 4.0, 2.0), 10));
         var note = new LaunchRecorder(play).RunUntilQueueEmpty().Launches.Single().Note;
         manager._perfectStreak = 3;
@@ -111,7 +113,7 @@ public class NoteTravelTests
     [Fact]
     public void A_spawner_without_path_points_launches_nothing_and_the_chart_moves_on()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(72, 4.5).Tap(73, 5.0), 10));
         manager._noteSpawnerBlue.AllPoints = [];
 

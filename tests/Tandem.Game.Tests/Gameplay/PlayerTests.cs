@@ -18,7 +18,7 @@ public class PlayerTests
     [InlineData("AD", 0f, Polarity.Negative)]
     public void The_free_fire_controller_sends_a_bullet_of_the_chosen_side_to_its_target(string input, float x, Polarity? side)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var player = play.World.CreateObject("Player");
         player.Transform.LocalPosition = new Vector3(0f, -4f, 0f);
         var controller = player.AddComponent<Player>();

@@ -16,8 +16,8 @@ public class ScoringTests
     public void Hits_score_one_plus_the_capped_streak_and_misses_count_from_the_first_hit(
         string events, int score, int streak, int misses)
     {
-        using var play = new PlayWorld();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
 
         foreach (var e in events)
         {
@@ -26,9 +26,9 @@ public class ScoringTests
 
         Assert.Equal(score, manager.Score);
         Assert.Equal(streak, manager._perfectStreak);
-        Assert.Equal(misses, manager._wrongNotes);
-        Assert.Equal(events.Count(e => e != 'm'), manager._consumedNotes);
-        Assert.Equal(events.Count(e => e == 'P'), manager._perfectNotes);
+        Assert.Equal(misses, manager.Results.Misses);
+        Assert.Equal(events.Count(e => e != 'm'), manager.Results.Hits);
+        Assert.Equal(events.Count(e => e == 'P'), manager.Results.Perfect);
     }
 
     [Theory]
@@ -39,8 +39,8 @@ public class ScoringTests
     [InlineData("PPP", 1f, 4)]
     public void A_hold_bonus_is_the_streak_plus_one_times_the_held_share_rounded_up(string before, float ratio, int bonus)
     {
-        using var play = new PlayWorld();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         foreach (var e in before)
         {
             Report(manager, e);
@@ -55,8 +55,8 @@ public class ScoringTests
     [Fact]
     public void Hits_and_misses_count_only_while_playing_but_a_hold_bonus_counts_in_every_state()
     {
-        using var play = new PlayWorld();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         Report(manager, 'P');
         manager.EndGame();
 
@@ -64,8 +64,8 @@ public class ScoringTests
         Report(manager, 'm');
         manager.BonusScore(Polarity.Positive, 1f);
 
-        Assert.Equal(GameState.Ended, manager._gameState);
-        Assert.Equal((1, 0, 2 + 2), (manager._consumedNotes, manager._wrongNotes, manager.Score));
+        Assert.True(manager.HasEnded);
+        Assert.Equal((1, 0, 2 + 2), (manager.Results.Hits, manager.Results.Misses, manager.Score));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class ScoringTests
             chart.Tap(72 + (i % 2), 5.0 + i * 0.5);
         }
 
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(chart, 14));
         var presser = new Presser(play)
         {
@@ -86,7 +86,7 @@ public class ScoringTests
 
         presser.Run(13);
 
-        Assert.Equal((12, 11, 0), (manager._consumedNotes, manager._perfectNotes, manager._wrongNotes));
+        Assert.Equal((12, 11, 0), (manager.Results.Hits, manager.Results.Perfect, manager.Results.Misses));
         Assert.Equal(65 + 11 + 1, manager.Score);
         Assert.Empty(play.Notes);
     }

@@ -6,13 +6,13 @@ namespace Tandem.Game.Tests.Gameplay;
 /// <summary>The test plays travel for 2 s, so a note is due once the clock reaches its time - 1.9 s.</summary>
 public class SpawnRuleTests
 {
-    private const float Due = PlayWorld.TravelDuration - 0.1f;
-    private static readonly float _frame = (float)PlayWorld.DefaultStep;
+    private const float Due = TestGame.TravelDuration - 0.1f;
+    private static readonly float _frame = (float)TestGame.PlayStep;
 
     [Fact]
     public void A_note_due_before_the_clock_passes_the_travel_time_is_dropped_and_a_later_one_launches()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(72, 3.0).Tap(74, 4.0), 10));
 
         var run = new LaunchRecorder(play).RunUntilQueueEmpty();
@@ -32,7 +32,7 @@ public class SpawnRuleTests
     public void Notes_of_equal_time_launch_on_consecutive_frames_on_the_side_of_their_parity(
         int first, int second, Polarity firstSide, Polarity secondSide)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Tap(first, 5.0).Tap(second, 5.0), 10));
 
         var run = new LaunchRecorder(play).RunUntilQueueEmpty();
@@ -46,7 +46,7 @@ public class SpawnRuleTests
     public void Records_are_taken_strictly_in_queue_order_so_an_earlier_overlapped_note_waits_behind_its_head()
     {
         // The long note starts first but ends last, so it stands behind the short one in the queue.
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(new MidiChart().Hold(72, 4.0, 4.0).Tap(73, 5.0), 12));
         Assert.Equal([5f, 4f], play.Queue.Select(r => r.Time));
 
@@ -66,7 +66,7 @@ public class SpawnRuleTests
             chart.Tap(72 + i % 2, 4.0);
         }
 
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.StartPlay(play.Song(chart, 10));
 
         var run = new LaunchRecorder(play).RunUntilQueueEmpty();

@@ -19,8 +19,8 @@ public class StationTests
     public void A_station_takes_keys_on_a_device_with_a_mouse_and_touches_on_one_without(
         bool mousePresent, bool byTouch, bool activates)
     {
-        using var play = new PlayWorld(mousePresent: mousePresent);
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay(mousePresent: mousePresent);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
 
         if (byTouch)
         {
@@ -42,8 +42,8 @@ public class StationTests
     [InlineData(Middle + 1f, false, true)]
     public void A_touch_on_the_middle_line_activates_neither_station(float x, bool blue, bool red)
     {
-        using var play = new PlayWorld(mousePresent: false);
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay(mousePresent: false);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
 
         play.Input.TouchBegin(1, new Vector2(x, 400f));
         play.Step();
@@ -55,8 +55,8 @@ public class StationTests
     [Fact]
     public void A_second_finger_on_the_same_half_takes_over_and_only_its_lift_removes_the_newest_bullet()
     {
-        using var play = new PlayWorld(mousePresent: false);
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay(mousePresent: false);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         var station = play.Station(Polarity.Positive);
 
         play.Input.TouchBegin(1, new Vector2(100f, 400f));
@@ -87,8 +87,8 @@ public class StationTests
     public void The_finger_that_began_a_press_ends_it_wherever_it_is_lifted_or_when_it_is_cancelled(
         TouchPhase end, float x)
     {
-        using var play = new PlayWorld(mousePresent: false);
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay(mousePresent: false);
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         manager.NoteSuccess(Polarity.Positive, false);
         var blue = play.Station(Polarity.Positive);
         var red = play.Station(Polarity.Negative);
@@ -120,8 +120,8 @@ public class StationTests
     [Fact]
     public void A_lift_of_another_finger_on_the_other_half_does_not_end_the_press()
     {
-        using var play = new PlayWorld(mousePresent: false);
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay(mousePresent: false);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         var blue = play.Station(Polarity.Positive);
 
         play.Input.TouchBegin(1, new Vector2(300f, 400f));
@@ -141,8 +141,8 @@ public class StationTests
     public void At_the_desktop_update_rate_a_press_between_frames_is_acted_on_at_the_next_millisecond(
         double pressAt, double actsAt)
     {
-        using var play = new PlayWorld(frameSeconds: 1.0 / 1000, fixedSeconds: 1.0 / 1000);
-        play.StartPlay(play.Song(new MidiChart(), 8));
+        using var play = TestGame.ForPlay(frameSeconds: 1.0 / 1000, fixedSeconds: 1.0 / 1000);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 8));
         var station = play.Station(Polarity.Positive);
         play.World.StepSeconds(3.2 - play.World.Time.Time);
 
@@ -159,8 +159,8 @@ public class StationTests
     [Fact]
     public void A_press_and_release_in_one_frame_creates_and_removes_a_bullet_that_counts_a_miss()
     {
-        using var play = new PlayWorld();
-        var manager = play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         manager.NoteSuccess(Polarity.Positive, false);
 
         play.Input.Press(Key.A);
@@ -168,14 +168,14 @@ public class StationTests
         play.Step();
 
         Assert.DoesNotContain(play.World.Objects, o => o.GetComponent<Bullet>() is not null);
-        Assert.Equal(1, manager._wrongNotes);
+        Assert.Equal(1, manager.Results.Misses);
     }
 
     [Fact]
     public void A_press_swells_the_station_and_lights_its_hint_and_the_release_undoes_both()
     {
-        using var play = new PlayWorld();
-        play.StartPlay(play.Song(new MidiChart(), 5));
+        using var play = TestGame.ForPlay();
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
         var station = play.Station(Polarity.Negative);
         var hint = station._tapTutorial!;
 
@@ -193,7 +193,7 @@ public class StationTests
     [Fact]
     public void A_note_leaving_its_station_untaken_is_one_miss_and_a_taken_one_none()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 5.0).Tap(74, 6.0), 10));
         var seen = new HashSet<MusicNote>();
         var presser = new Presser(play)
@@ -205,7 +205,7 @@ public class StationTests
         presser.Run(10);
 
         var missed = Assert.Single(seen, n => n.NoteTime == 6f);
-        Assert.Equal((1, 1), (manager._consumedNotes, manager._wrongNotes));
+        Assert.Equal((1, 1), (manager.Results.Hits, manager.Results.Misses));
         Assert.False(missed.Active);
         Assert.False(missed.Success);
     }

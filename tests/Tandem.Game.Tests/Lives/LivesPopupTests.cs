@@ -7,7 +7,7 @@ namespace Tandem.Game.Tests.Lives;
 
 public sealed class LivesPopupTests : IDisposable
 {
-    private readonly HomeFixture _home = new();
+    private readonly TestGame _home = TestGame.ForSongList();
     private int _offers;
 
     public void Dispose()
@@ -21,14 +21,14 @@ public sealed class LivesPopupTests : IDisposable
     {
         LivesPopup.Created += AddOffer;
         _home.OpenHome();
-        var popup = _home.Game.World.Find(LivesPopup.PanelName)!;
-        _home.Game.World.Panels.OpenOverlay(popup);
+        var popup = _home.World.Find(LivesPopup.PanelName)!;
+        _home.World.Panels.OpenOverlay(popup);
 
-        _home.Game.World.Find("ActionWatchavideo")!.GetComponent<Button>()!.Click();
-        _home.Game.World.Find("ActionClose")!.GetComponent<Button>()!.Click();
+        _home.World.Find("ActionWatchavideo")!.GetComponent<Button>()!.Click();
+        _home.World.Find("ActionClose")!.GetComponent<Button>()!.Click();
 
         Assert.Equal(1, _offers);
-        Assert.False(_home.Game.World.Panels.IsOpen(popup));
+        Assert.False(_home.World.Panels.IsOpen(popup));
     }
 
     [Theory]
@@ -38,9 +38,9 @@ public sealed class LivesPopupTests : IDisposable
     public void AnOpenPopupFollowsLivesGainedWhileItShows(int gained, string title, string info)
     {
         GameStore.PlayerLives = 0;
-        GameStore.PlayerLiveConsumedTime = _home.Game.World.WallClock.Now;
+        GameStore.PlayerLiveConsumedTime = _home.World.WallClock.Now;
         _home.OpenHome();
-        var world = _home.Game.World;
+        var world = _home.World;
         world.Panels.OpenOverlay(world.Find(LivesPopup.PanelName)!);
         world.StepFrames(2);
         Assert.Equal("No lives left", _home.Text("LivesPopupTitle").Text);

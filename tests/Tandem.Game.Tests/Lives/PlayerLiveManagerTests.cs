@@ -11,11 +11,11 @@ public sealed class PlayerLiveManagerTests : IDisposable
     private static readonly DateTime Now = new(2026, 3, 3, 14, 5, 9);
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tandem-lives-" + Guid.NewGuid().ToString("N"));
-    private readonly HomeTestWorld _game;
+    private readonly TestGame _game;
 
     public PlayerLiveManagerTests()
     {
-        _game = new HomeTestWorld(_data, Now);
+        _game = TestGame.ForHome(_data, Now);
     }
 
     public void Dispose()

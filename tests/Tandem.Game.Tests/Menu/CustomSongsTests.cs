@@ -9,7 +9,7 @@ namespace Tandem.Game.Tests.Menu;
 
 public sealed class CustomSongsTests : IDisposable
 {
-    private readonly HomeFixture _home = new();
+    private readonly TestGame _home = TestGame.ForSongList();
 
     public void Dispose() => _home.Dispose();
 
@@ -68,10 +68,10 @@ public sealed class CustomSongsTests : IDisposable
         Field("InputTitle").Text = "Night Drive";
         Field("InputArtist").Text = "Nobody";
         Field("InputDuration").Text = "61";
-        var figure = _home.Game.World.Find("DropdownScene")!.GetComponent<Engine.UI.Dropdown>()!;
+        var figure = _home.World.Find("DropdownScene")!.GetComponent<Engine.UI.Dropdown>()!;
         figure.Value = (int)PlaySceneType.PlayEclipse;
 
-        _home.Game.World.Find("ButtonSave")!.GetComponent<Engine.UI.Button>()!.Click();
+        _home.World.Find("ButtonSave")!.GetComponent<Engine.UI.Button>()!.Click();
 
         Assert.Equal("night_drive\tNight Drive\tNobody\t61\tPlayEclipse\n", File.ReadAllText(_home.CustomSongsPath));
         Assert.Equal("1:01", Label(_home.Entries[^1].GameObject, "TextDuration"));
@@ -129,10 +129,10 @@ public sealed class CustomSongsTests : IDisposable
                 ("k3", " ", PlaySceneType.PlayDiamond), ("k4", "T4", PlaySceneType.Play2Rect),
                 ("k1", "Again", PlaySceneType.PlayTriangleOpposite)],
             custom.Select(s => (s.songKey, s.title, s.scene)));
-        Assert.Equal(4, _home.Game.Logger.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Custom song line")));
+        Assert.Equal(4, _home.Logger.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Custom song line")));
     }
 
-    private Engine.UI.TextField Field(string name) => _home.Game.World.Find(name)!.GetComponent<Engine.UI.TextField>()!;
+    private Engine.UI.TextField Field(string name) => _home.World.Find(name)!.GetComponent<Engine.UI.TextField>()!;
 
     private static string Label(Engine.Core.GameObject entry, string name) =>
         entry.Transform.Children.Single(c => c.GameObject.Name == name).GameObject.GetComponent<Engine.UI.Label>()!.Text;

@@ -9,7 +9,7 @@ namespace Tandem.Game.Tests.Menu;
 
 public sealed class HomeControlsTests : IDisposable
 {
-    private readonly HomeFixture _home = new();
+    private readonly TestGame _home = TestGame.ForSongList();
 
     public HomeControlsTests() => _home.OpenHome();
 
@@ -18,7 +18,7 @@ public sealed class HomeControlsTests : IDisposable
     [Fact]
     public void TheInfoPanelStopsAndResumesThePreview()
     {
-        var world = _home.Game.World;
+        var world = _home.World;
         var player = world.Find(SongSelect.MusicInfoName)!.GetComponent<AudioPlayer>()!;
         player.Clip = world.Audio.LoadMp3(WriteMp3());
         player.Play();
@@ -43,7 +43,7 @@ public sealed class HomeControlsTests : IDisposable
     [InlineData(1280, 920, 32f, 204f)]
     public void TheLayoutSitsInTheMiddleOfAWindowOfAnyShape(int width, int height, float cardX, float cardY)
     {
-        var card = _home.Game.World.Find("SongListCard")!.GetComponent<UiElement>()!;
+        var card = _home.World.Find("SongListCard")!.GetComponent<UiElement>()!;
 
         var rect = card.ScreenRect(width, height);
 
@@ -55,13 +55,13 @@ public sealed class HomeControlsTests : IDisposable
     [Fact]
     public void EscapeClosesTheOverlayOpenedLast()
     {
-        var world = _home.Game.World;
+        var world = _home.World;
         var progress = world.Find("ProgressPanel")!;
         var popup = world.Find(LivesPopup.PanelName)!;
         world.Panels.OpenOverlay(progress);
         world.Panels.OpenOverlay(popup);
 
-        _home.Game.Platform.ScriptedInput.Press(Key.Escape);
+        _home.Platform.ScriptedInput.Press(Key.Escape);
         world.Step();
 
         Assert.False(world.Panels.IsOpen(popup));
@@ -70,7 +70,7 @@ public sealed class HomeControlsTests : IDisposable
 
     private string WriteMp3()
     {
-        var path = Path.Combine(_home.Game.DataPath, "preview.mp3");
+        var path = Path.Combine(_home.DataPath, "preview.mp3");
         File.WriteAllBytes(path, SilentMp3.Frames(400));
         return path;
     }

@@ -7,54 +7,57 @@ namespace Tandem.Game.Tests.Menu;
 
 public sealed class PlayLaunchTests : IDisposable
 {
-    private readonly HomeFixture _home = new();
+    private readonly TestGame _home = TestGame.ForSongList();
 
     public void Dispose() => _home.Dispose();
 
     [Fact]
     public void PlayByKeyGoesThroughTheEntryOfHome()
     {
-        _home.Game.Load(PlayLaunch.Begin(_home.Game.World, "short_one"));
+        _home.Load(PlayLaunch.Begin(_home.World, "short_one"));
 
-        _home.Game.StepUntil(() => _home.Game.World.Scenes.ActiveSceneName == "PlayDiamond");
+        _home.StepUntil(() => _home.World.Scenes.ActiveSceneName == "PlayDiamond");
 
         Assert.Equal(9, GameStore.PlayerLives);
         Assert.Equal("short_one", GameStore.SongToPlay.songKey);
-        Assert.Contains(_home.Game.Logger.Lines, l => l.Text == "Copy Notes from the asset...");
-        Assert.False(PlayLaunch.WasRefused(_home.Game.World));
+        Assert.Contains(_home.Logger.Lines, l => l.Text == "Copy Notes from the asset...");
+        Assert.False(PlayLaunch.WasRefused(_home.World));
     }
 
     [Fact]
     public void AnUnwatchedRunEndsWhenTheSongIsUnknown()
     {
-        _home.Game.Load(PlayLaunch.Begin(_home.Game.World, "nobody_has_this", quitIfRefused: true));
-        _home.Game.World.StepFrames(5);
+        _home.ExpectError("No song in the list has the key nobody_has_this");
+        _home.Load(PlayLaunch.Begin(_home.World, "nobody_has_this", quitIfRefused: true));
+        _home.World.StepFrames(5);
 
-        Assert.True(_home.Game.World.QuitRequested);
-        Assert.True(PlayLaunch.WasRefused(_home.Game.World));
+        Assert.True(_home.World.QuitRequested);
+        Assert.True(PlayLaunch.WasRefused(_home.World));
     }
 
     [Fact]
     public void AnUnwatchedRunEndsWhenNoLifeIsLeft()
     {
         GameStore.PlayerLives = 0;
-        GameStore.PlayerLiveConsumedTime = _home.Game.Now;
-        _home.Game.Load(PlayLaunch.Begin(_home.Game.World, "short_one", quitIfRefused: true));
+        GameStore.PlayerLiveConsumedTime = _home.Now;
+        _home.ExpectError("The song short_one could not be played");
+        _home.Load(PlayLaunch.Begin(_home.World, "short_one", quitIfRefused: true));
 
-        Assert.True(_home.Game.World.StepUntil(() => _home.Game.World.QuitRequested, 10));
-        Assert.True(PlayLaunch.WasRefused(_home.Game.World));
-        Assert.Contains(_home.Game.Logger.Lines, l => l.Text == "The song short_one could not be played");
+        Assert.True(_home.World.StepUntil(() => _home.World.QuitRequested, 10));
+        Assert.True(PlayLaunch.WasRefused(_home.World));
+        Assert.Contains(_home.Logger.Lines, l => l.Text == "The song short_one could not be played");
     }
 
     [Fact]
     public void AnUnknownKeyStaysHomeAndSaysSo()
     {
-        _home.Game.Load(PlayLaunch.Begin(_home.Game.World, "nobody_has_this"));
-        _home.Game.World.StepFrames(5);
+        _home.ExpectError("No song in the list has the key nobody_has_this");
+        _home.Load(PlayLaunch.Begin(_home.World, "nobody_has_this"));
+        _home.World.StepFrames(5);
 
-        Assert.Equal("Home", _home.Game.World.Scenes.ActiveSceneName);
-        Assert.Contains(_home.Game.Logger.Lines, l => l.Level == LogLevel.Error && l.Text.EndsWith("nobody_has_this"));
+        Assert.Equal("Home", _home.World.Scenes.ActiveSceneName);
+        Assert.Contains(_home.Logger.Lines, l => l.Level == LogLevel.Error && l.Text.EndsWith("nobody_has_this"));
         Assert.Equal(10, GameStore.PlayerLives);
-        Assert.False(_home.Game.World.QuitRequested);
+        Assert.False(_home.World.QuitRequested);
     }
 }

@@ -8,11 +8,11 @@ namespace Tandem.Game.Tests.Menu;
 public sealed class ProgressControllerTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tandem-progress-" + Guid.NewGuid().ToString("N"));
-    private readonly HomeTestWorld _game;
+    private readonly TestGame _game;
 
     public ProgressControllerTests()
     {
-        _game = new HomeTestWorld(_data);
+        _game = TestGame.ForHome(_data);
     }
 
     public void Dispose()

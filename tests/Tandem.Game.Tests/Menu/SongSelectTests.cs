@@ -10,30 +10,30 @@ using Tandem.Game.Tests.Support;
 namespace Tandem.Game.Tests.Menu;
 
 /// <summary>Preview and play from the home scene's entries, with downloads from a loopback content host.</summary>
-public sealed class SongSelectTests : IAsyncLifetime
+public sealed class SongSelectTests : IDisposable
 {
-    private readonly HomeFixture _home = new();
+    private readonly TestGame _home = TestGame.ForSongList();
     private readonly string _content = Path.Combine(Path.GetTempPath(), "tandem-host-" + Guid.NewGuid().ToString("N"));
-    private ContentServer? _server;
+    private readonly ContentServer _server;
 
-    private World World => _home.Game.World;
+    private World World => _home.World;
 
     private GameObject ProgressPanel => World.Find("ProgressPanel")!;
 
-    public async Task InitializeAsync()
+    public SongSelectTests()
     {
         Directory.CreateDirectory(_content);
-        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.bin"), new byte[2048]);
-        await File.WriteAllBytesAsync(Path.Combine(_content, "hard_one.mp3"), SilentMp3.Frames(4000));
-        _server = await ContentServer.StartAsync(new ContentServerOptions(_content, "http://127.0.0.1:0"));
+        File.WriteAllBytes(Path.Combine(_content, "hard_one.bin"), TestResources.PlayableNotes());
+        File.WriteAllBytes(Path.Combine(_content, "hard_one.mp3"), SilentMp3.Frames(4000));
+        _server = LoopbackHost.Serve(_content);
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
         _home.OpenHome();
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         _home.Dispose();
-        await _server!.DisposeAsync();
+        LoopbackHost.Stop(_server);
         Directory.Delete(_content, true);
     }
 
@@ -43,7 +43,7 @@ public sealed class SongSelectTests : IAsyncLifetime
         var entry = _home.Entry("Hard One");
         var widths = new List<float>();
         entry.OnPlay();
-        _home.Game.StepUntil(() =>
+        _home.StepUntil(() =>
         {
             if (World.Find("ProgressPanel") is { ActiveSelf: true })
             {
@@ -67,10 +67,10 @@ public sealed class SongSelectTests : IAsyncLifetime
     public void PlayOnAShippedSongShowsAFullBarAtOnce()
     {
         _home.Entry("Short One").OnPlay();
-        _home.Game.StepUntil(() => ProgressPanel.ActiveSelf);
+        _home.StepUntil(() => ProgressPanel.ActiveSelf);
 
         Assert.Equal(400f, LoadingBarWidth());
-        _home.Game.StepUntil(() => World.Scenes.ActiveSceneName == "PlayDiamond");
+        _home.StepUntil(() => World.Scenes.ActiveSceneName == "PlayDiamond");
         Assert.Equal(9, GameStore.PlayerLives);
     }
 
@@ -79,15 +79,15 @@ public sealed class SongSelectTests : IAsyncLifetime
     {
         var entry = _home.Entry("Hard One");
         entry.OnPreview();
-        _home.Game.StepUntil(() => !entry.IsLoading);
+        _home.StepUntil(() => !entry.IsLoading);
         Assert.False(ProgressPanel.ActiveSelf);
-        var lines = _home.Game.Logger.Lines.Count;
+        var lines = _home.Logger.Lines.Count;
 
         entry.OnPlay();
 
         Assert.False(ProgressPanel.ActiveSelf);
-        Assert.DoesNotContain(_home.Game.Logger.Lines.Skip(lines), l => l.Text == "Downloading Notes...");
-        _home.Game.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
+        Assert.DoesNotContain(_home.Logger.Lines.Skip(lines), l => l.Text == "Downloading Notes...");
+        _home.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
     }
 
     [Fact]
@@ -98,9 +98,9 @@ public sealed class SongSelectTests : IAsyncLifetime
         entry.OnPlay();
         entry.OnPlay();
         entry.OnPreview();
-        _home.Game.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
+        _home.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
 
-        Assert.Single(_home.Game.Logger.Lines, l => l.Text == "Downloading Notes...");
+        Assert.Single(_home.Logger.Lines, l => l.Text == "Downloading Notes...");
         Assert.Equal(9, GameStore.PlayerLives);
     }
 
@@ -108,16 +108,16 @@ public sealed class SongSelectTests : IAsyncLifetime
     public void WithNoLifeLeftThePopupOpensAndNothingLoads()
     {
         GameStore.PlayerLives = 0;
-        GameStore.PlayerLiveConsumedTime = _home.Game.Now.AddMinutes(-2);
+        GameStore.PlayerLiveConsumedTime = _home.Now.AddMinutes(-2);
         _home.OpenHome();
         var before = GameStore.SongToPlay;
 
         var entry = _home.Entry("Short One");
         entry.OnPlay();
-        _home.Game.StepUntil(() => !entry.IsLoading);
+        _home.StepUntil(() => !entry.IsLoading);
         World.StepFrames(2);
 
-        Assert.Contains(_home.Game.Logger.Lines, l => l.Text == "No more lives");
+        Assert.Contains(_home.Logger.Lines, l => l.Text == "No more lives");
         Assert.True(World.Panels.IsOpen(World.Find(LivesPopup.PanelName)!));
         // the finished download panel does not wait beneath the popup with no way to close it
         Assert.False(World.Panels.IsOpen(ProgressPanel));
@@ -134,9 +134,9 @@ public sealed class SongSelectTests : IAsyncLifetime
         var entry = _home.Entry("Hard One");
 
         entry.OnPreview();
-        _home.Game.StepUntil(() => !entry.IsLoading);
+        _home.StepUntil(() => !entry.IsLoading);
 
-        Assert.Equal(("Sorry!", "Couldn't download the song", "Please check if you're connected"), PanelTexts());
+        Assert.Equal(("Sorry!", "Couldn't download the song", "The host does not have this song"), PanelTexts());
         Assert.False(World.Find("ProgressBar")!.ActiveSelf);
         var confirm = World.Find("ButtonConfirm")!;
         Assert.True(confirm.ActiveSelf);
@@ -150,7 +150,7 @@ public sealed class SongSelectTests : IAsyncLifetime
         var entry = _home.Entry("Hard One");
         var player = World.Find(SongSelect.MusicInfoName)!.GetComponent<Engine.Audio.AudioPlayer>()!;
         entry.OnPreview();
-        _home.Game.StepUntil(() => !entry.IsLoading);
+        _home.StepUntil(() => !entry.IsLoading);
         Assert.Equal("Hard One", _home.Text("MusicInfoTitle").Text);
         Assert.Equal("By Artist of Hard One", _home.Text("MusicInfoArtist").Text);
         Assert.Same(entry.song!.Music, player.Clip);

@@ -1,8 +1,8 @@
-using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
 using Tandem.Game.Common;
 using Tandem.Game.Scenes;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Scenes;
 
@@ -11,7 +11,8 @@ public class GameSetupTests
     [Fact]
     public void Every_figure_and_the_start_up_scenes_are_registered_and_the_first_scene_opens_by_default()
     {
-        using var world = NewWorld(out _);
+        using var game = new TestGameBuilder().Build();
+        var world = game.World;
 
         var first = GameSetup.Configure(world, new LaunchOptions());
 
@@ -23,7 +24,8 @@ public class GameSetupTests
     [Fact]
     public void A_song_key_chooses_the_shipped_song_and_opens_its_figure()
     {
-        using var world = NewWorld(out _);
+        using var game = new TestGameBuilder().Build();
+        var world = game.World;
 
         var first = GameSetup.Configure(world, new LaunchOptions(Song: "opening_song"));
 
@@ -34,8 +36,10 @@ public class GameSetupTests
     [Fact]
     public void A_named_scene_wins_over_the_song_figure_and_an_unknown_key_is_logged()
     {
-        using var world = NewWorld(out _);
+        using var game = new TestGameBuilder().Build();
+        var world = game.World;
 
+        game.ExpectError("no_such_song");
         var first = GameSetup.Configure(world, new LaunchOptions(Scene: "PlayTriangle", Song: "no_such_song"));
 
         Assert.Equal("PlayTriangle", first);
@@ -45,7 +49,8 @@ public class GameSetupTests
     [Fact]
     public void Autoplay_joins_the_scripted_input_rather_than_replacing_it()
     {
-        using var world = NewWorld(out var platform);
+        using var game = new TestGameBuilder().Build();
+        var (world, platform) = (game.World, game.Platform);
 
         GameSetup.Configure(world, new LaunchOptions(Autoplay: true));
         platform.ScriptedInput.Press(Key.Space);
@@ -53,11 +58,5 @@ public class GameSetupTests
 
         Assert.IsType<CompositeInput>(platform.Input);
         Assert.True(world.Input.GetKeyDown(Key.Space));
-    }
-
-    private static World NewWorld(out HeadlessPlatform platform)
-    {
-        platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
-        return new World(platform);
     }
 }

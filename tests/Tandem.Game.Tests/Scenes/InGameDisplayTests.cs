@@ -93,7 +93,7 @@ public class InGameDisplayTests
     [InlineData(1, true)]
     public void The_restart_button_shows_only_with_a_life_left_at_scene_start(int lives, bool shown)
     {
-        using var play = new GameWorld();
+        using var play = TestGame.ForLaunch();
         GameStore.PlayerLives = lives;
         play.UseSong(Chart(), 10, PlaySceneType.PlayDiamond);
         play.Open(PlaySceneType.PlayDiamond);
@@ -104,7 +104,7 @@ public class InGameDisplayTests
     [Fact]
     public void Restart_spends_a_life_and_reloads_the_same_play_scene()
     {
-        using var play = new GameWorld();
+        using var play = TestGame.ForLaunch();
         GameStore.PlayerLives = 3;
         GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
         play.UseSong(Chart(), 10, PlaySceneType.PlayEclipse);
@@ -121,7 +121,7 @@ public class InGameDisplayTests
     [Fact]
     public void Restart_without_lives_only_logs()
     {
-        using var play = new GameWorld();
+        using var play = TestGame.ForLaunch();
         GameStore.PlayerLives = 0;
         GameStore.PlayerLiveConsumedTime = play.Platform.ManualWallClock.Now;
         play.UseSong(Chart(), 10, PlaySceneType.PlayEclipse);
@@ -147,24 +147,39 @@ public class InGameDisplayTests
     }
 
     [Fact]
-    public void Escape_leaves_a_play_for_the_song_menu_before_its_end()
+    public void Escape_pauses_a_play_and_its_song_menu_leaves_without_a_result()
     {
         using var play = Opened();
         play.World.StepSeconds(1);
 
-        play.Keys.Press(Engine.Input.Key.Escape);
+        play.Input.Press(Engine.Input.Key.Escape);
+        play.World.StepFrames(3);
+        Assert.True(play.Manager.IsPaused);
+        play.World.Find("ButtonPauseSongMenu")!.GetComponent<Engine.UI.Button>()!.Click();
         play.World.StepFrames(3);
 
         Assert.Equal("Home", play.World.Scenes.ActiveSceneName);
         // left, not ended: no result was reported
-        Assert.DoesNotContain(play.World.Logger.Lines, l => l.Text.StartsWith("Play ", StringComparison.Ordinal));
+        Assert.DoesNotContain(play.World.Logger.Lines, l => l.Text is "Play won" || l.Text.StartsWith("Play failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Escape_on_the_results_panel_goes_back_to_the_song_menu()
+    {
+        using var play = Opened();
+        Assert.True(play.PlayToEnd());
+
+        play.Input.Press(Engine.Input.Key.Escape);
+        play.World.StepFrames(3);
+
+        Assert.Equal("Home", play.World.Scenes.ActiveSceneName);
     }
 
     private static byte[] Chart() => new MidiChart().Tap(72, 5).Build();
 
-    private static GameWorld Opened(string title = "Test Song", string artist = "Test Artist")
+    private static TestGame Opened(string title = "Test Song", string artist = "Test Artist")
     {
-        var play = new GameWorld();
+        var play = TestGame.ForLaunch();
         play.UseSong(Chart(), 10, PlaySceneType.PlayCircle, title, artist);
         play.Open(PlaySceneType.PlayCircle);
         return play;

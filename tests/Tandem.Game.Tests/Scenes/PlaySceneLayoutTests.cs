@@ -1,3 +1,4 @@
+using Tandem.Engine.Physics;
 using Tandem.Engine.UI;
 using System.Numerics;
 using Tandem.Game.Common;
@@ -15,7 +16,7 @@ public class PlaySceneLayoutTests
     [MemberData(nameof(Figures))]
     public void Each_station_sits_halfway_along_the_path_its_spawner_copied(PlaySceneType figure)
     {
-        using var play = new GameWorld();
+        using var play = TestGame.ForLaunch();
         play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, figure);
         play.Open(figure);
 
@@ -44,13 +45,47 @@ public class PlaySceneLayoutTests
         }
     }
 
+    [Fact]
+    public void A_note_meets_only_the_station_and_bullets_of_its_side()
+    {
+        using var play = TestGame.ForLaunch();
+        play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, PlaySceneType.PlayCircleOverlap);
+        play.Open(PlaySceneType.PlayCircleOverlap);
+
+        var far = new Vector3(100f, 100f, 0f);
+        var colliders = new List<(string Kind, Polarity Side, CircleCollider Collider)>();
+        foreach (var (spawnerName, stationName, side) in new[]
+                 {
+                     ("NoteSpawnerBlue", "StationPositive", Polarity.Positive),
+                     ("NoteSpawnerRed", "StationNegative", Polarity.Negative),
+                 })
+        {
+            var station = play.World.Find(stationName)!;
+            var note = play.World.Find(spawnerName)!.GetComponent<NoteSpawner>()!.MusicNoteTemplate;
+            var bullet = station.GetComponent<PlayerActivator>()!._bulletTemplate;
+            colliders.Add(("station", side, station.GetComponent<CircleCollider>()!));
+            colliders.Add(("bullet", side, bullet.Instantiate(play.World, far).GetComponent<CircleCollider>()!));
+            colliders.Add(("note", side, note.Instantiate(play.World, far).GetComponent<CircleCollider>()!));
+            colliders.Add(("note", side, note.Instantiate(play.World, far).GetComponent<CircleCollider>()!));
+        }
+
+        foreach (var a in colliders)
+        {
+            foreach (var b in colliders.Where(b => b.Collider != a.Collider))
+            {
+                var meet = a.Side == b.Side && (a.Kind == "note") != (b.Kind == "note");
+                Assert.True(meet == CircleCollider.LayersMeet(a.Collider, b.Collider), $"{a.Kind} {a.Side} and {b.Kind} {b.Side}");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Figures))]
     public void Stations_and_hints_stay_inside_a_tall_narrow_window(PlaySceneType figure)
     {
-        using var play = new GameWorld();
-        play.Keys.ScreenWidth = 600;
-        play.Keys.ScreenHeight = 800;
+        using var play = TestGame.ForLaunch();
+        play.Input.ScreenWidth = 600;
+        play.Input.ScreenHeight = 800;
         play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, figure);
         play.Open(figure);
         play.World.StepFrames(2);
@@ -75,9 +110,9 @@ public class PlaySceneLayoutTests
     [Fact]
     public void A_window_of_the_reference_shape_or_wider_keeps_the_reference_view()
     {
-        using var play = new GameWorld();
-        play.Keys.ScreenWidth = 1600;
-        play.Keys.ScreenHeight = 720;
+        using var play = TestGame.ForLaunch();
+        play.Input.ScreenWidth = 1600;
+        play.Input.ScreenHeight = 720;
         play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, PlaySceneType.Play2Rect);
         play.Open(PlaySceneType.Play2Rect);
         play.World.StepFrames(2);
@@ -89,7 +124,7 @@ public class PlaySceneLayoutTests
     [MemberData(nameof(Figures))]
     public void A_launched_note_is_at_its_station_after_the_travel_time(PlaySceneType figure)
     {
-        using var play = new GameWorld(frame: 1.0 / 240.0);
+        using var play = TestGame.ForLaunch(frame: 1.0 / 240.0);
         play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 8).Build(), 14, figure);
         play.Open(figure);
 

@@ -29,26 +29,26 @@ public class TimingWindowTests
     [InlineData(-0.400, 0.6, Outcome.Hit)]
     public void A_press_is_judged_by_its_offset_from_the_arrival(double offset, double holdFor, Outcome expected)
     {
-        using var play = new GameWorld(frame: 1.0 / 500.0);
+        using var play = TestGame.ForLaunch(frame: 1.0 / 500.0);
         play.UseSong(new MidiChart().Tap(72, 5).Tap(74, 8).Build(), 12, PlaySceneType.PlayCircle);
         play.Open(PlaySceneType.PlayCircle);
 
         // The first note is taken cleanly so that misses count from then on.
         Tap(play, play.ArrivalOfJustLaunched(play.NextNote(Polarity.Positive)), 0.1);
-        Assert.Equal(1, play.Manager._perfectNotes);
+        Assert.Equal(1, play.Manager.Results.Perfect);
 
         var note = play.NextNote(Polarity.Positive);
         Tap(play, play.ArrivalOfJustLaunched(note) + offset, holdFor);
         play.World.StepSeconds(0.5);
 
         var manager = play.Manager;
-        var actual = manager._consumedNotes == 2
-            ? manager._perfectNotes == 2 ? Outcome.Perfect : Outcome.Hit
+        var actual = manager.Results.Hits == 2
+            ? manager.Results.Perfect == 2 ? Outcome.Perfect : Outcome.Hit
             : Outcome.Miss;
         Assert.Equal(expected, actual);
         if (expected == Outcome.Miss)
         {
-            Assert.True(manager._wrongNotes >= 1);
+            Assert.True(manager.Results.Misses >= 1);
         }
     }
 
@@ -59,13 +59,13 @@ public class TimingWindowTests
         Assert.InRange(PlayTuning.HitWindow, 0.11f, 0.13f);
     }
 
-    private static void Tap(GameWorld play, double at, double holdFor)
+    private static void Tap(TestGame play, double at, double holdFor)
     {
         play.StepUntilFrameAt(at);
-        play.Keys.Press(Key.A);
+        play.Input.Press(Key.A);
         play.World.Step();
         play.StepUntilFrameAt(at + holdFor);
-        play.Keys.Release(Key.A);
+        play.Input.Release(Key.A);
         play.World.Step();
     }
 }

@@ -1,13 +1,14 @@
 using Tandem.Game.Lives;
 using Tandem.Game.Services;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Services;
 
 /// <summary>When the end of a play requests an interstitial, and what a watched rewarded video grants.</summary>
 public sealed class AdPolicyTests : IDisposable
 {
-    private readonly ServicesWorld _game = new();
+    private readonly TestGame _game = TestGame.ForServices();
 
     public void Dispose() => _game.Dispose();
 

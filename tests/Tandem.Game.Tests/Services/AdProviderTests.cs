@@ -1,6 +1,7 @@
 using Tandem.Engine.Core;
 using Tandem.Game.Services;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Services;
 
@@ -9,7 +10,7 @@ public sealed class AdProviderTests : IDisposable
 {
     private const double RequestAt = 10.25;
 
-    private readonly ServicesWorld _game = new(waitTime: 0f);
+    private readonly TestGame _game = TestGame.ForServices(waitTime: 0f);
 
     public void Dispose() => _game.Dispose();
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tandem.Engine.Logging;
 using Tandem.Game.Services;
 using Tandem.Game.Songs;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Services;
 
@@ -12,7 +13,7 @@ public sealed class AnalyticsTests : IDisposable
     private const string MissingLine = "analytics instance is missing";
     private const string UnresolvedLine = "Could not resolve all analytics dependencies";
 
-    private ServicesWorld _game = new();
+    private TestGame _game = TestGame.ForServices();
 
     public void Dispose() => _game.Dispose();
 
@@ -63,6 +64,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void After_a_failed_check_every_event_is_dropped_and_the_error_is_written_once()
     {
+        _game.ExpectError(UnresolvedLine);
         _game.Analytics.CompleteCheck(DependencyStatus.UnavailableMissing);
         _game.World.StepSeconds(5);
         foreach (var operation in Operations)
@@ -83,7 +85,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         Reopen(scriptedAnalytics: false);
         GameStore.SongToPlay = new SongLocal { title = "Blue \"Harbour\" \u00e9" };
-        ServicesWorld.WaitForDependencyCheck();
+        TestGame.WaitForDependencyCheck();
         var before = DateTime.UtcNow.AddMilliseconds(-1);
 
         foreach (var operation in Operations)
@@ -118,12 +120,13 @@ public sealed class AnalyticsTests : IDisposable
     public void The_in_process_check_fails_when_the_events_file_cannot_be_written()
     {
         _game.Dispose();
-        _game = new ServicesWorld(scriptedAnalytics: false, createServices: false);
+        _game = TestGame.ForServices(scriptedAnalytics: false, createServices: false);
+        _game.ExpectError(UnresolvedLine);
         // a folder where the file should be
         Directory.CreateDirectory(Path.Combine(_game.DataPath, InProcessAnalyticsSdk.FileName));
         ServiceObjects.Create(_game.World);
         _game.World.Step();
-        ServicesWorld.WaitForDependencyCheck();
+        TestGame.WaitForDependencyCheck();
 
         AnalyticsManager.Instance!.LogWin();
 
@@ -134,7 +137,7 @@ public sealed class AnalyticsTests : IDisposable
     private void Reopen(bool scriptedAnalytics)
     {
         _game.Dispose();
-        _game = new ServicesWorld(scriptedAnalytics: scriptedAnalytics);
+        _game = TestGame.ForServices(scriptedAnalytics: scriptedAnalytics);
     }
 
     private static void Send(string operation) =>

@@ -4,6 +4,7 @@ using Tandem.Engine.Logging;
 using Tandem.Engine.UI;
 using Tandem.Game.Scenes;
 using Tandem.Game.Services;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Services;
 
@@ -19,9 +20,8 @@ public sealed class AttributionTests
     public void The_sdk_gets_the_key_then_the_app_id_then_starts_with_the_key_and_the_receiver(string? keyVariable,
         string? appIdVariable, string expectedKey, string expectedAppId)
     {
-        using var env = new EnvironmentScope(("TANDEM_ATTRIBUTION_KEY", keyVariable),
-            ("TANDEM_ATTRIBUTION_APP_ID", appIdVariable));
-        using var game = new ServicesWorld();
+        using var game = TestGame.ForServices(environment: [("TANDEM_ATTRIBUTION_KEY", keyVariable),
+            ("TANDEM_ATTRIBUTION_APP_ID", appIdVariable)]);
 
         Assert.Equal(["key " + expectedKey, "app " + expectedAppId, $"init {expectedKey} AttributionManager"],
             game.Attribution.Calls);
@@ -35,14 +35,13 @@ public sealed class AttributionTests
     public void The_key_appears_in_no_log_line_no_label_and_no_file_of_the_data_folder(string? keyVariable,
         string expectedLine)
     {
-        using var env = new EnvironmentScope(("TANDEM_ATTRIBUTION_KEY", keyVariable));
         var key = keyVariable ?? ShippedKey;
-        var platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
-        using var world = new World(platform);
+        using var game = new TestGameBuilder { Environment = [("TANDEM_ATTRIBUTION_KEY", keyVariable)] }.Build();
+        var world = game.World;
         // a whole launch into "Home", with an event or two written
         world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));
         Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
-        ServicesWorld.WaitForDependencyCheck();
+        TestGame.WaitForDependencyCheck();
         AnalyticsManager.Instance!.LogWin();
         world.StepSeconds(2);
 

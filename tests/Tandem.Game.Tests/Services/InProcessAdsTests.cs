@@ -1,6 +1,7 @@
 using Tandem.Engine.Input;
 using Tandem.Engine.Logging;
 using Tandem.Game.Services;
+using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Services;
 
@@ -17,8 +18,7 @@ public sealed class InProcessAdsTests
     public void Placements_get_ready_after_loading_unless_ads_are_off_or_the_game_id_is_not_seven_digits(string? ads,
         string? gameId, bool expectReady)
     {
-        using var env = new EnvironmentScope(("TANDEM_ADS", ads), ("TANDEM_ADS_GAME_ID", gameId));
-        using var game = new ServicesWorld(scriptedAds: false);
+        using var game = TestGame.ForServices(scriptedAds: false, environment: [("TANDEM_ADS", ads), ("TANDEM_ADS_GAME_ID", gameId)]);
         var sdk = (InProcessAdvertisingSdk)ServiceSdks.Advertising(game.World);
 
         game.StepUntilRealTime(InProcessAdvertisingSdk.InterstitialLoadSeconds - 0.25);
@@ -45,7 +45,7 @@ public sealed class InProcessAdsTests
     public void The_overlay_reports_one_result_on_the_main_thread_when_closed(bool rewarded, double watchSeconds,
         ShowResult expected)
     {
-        using var game = new ServicesWorld(scriptedAds: false);
+        using var game = TestGame.ForServices(scriptedAds: false);
         var sdk = (InProcessAdvertisingSdk)ServiceSdks.Advertising(game.World);
         game.StepUntilRealTime(3);
         var results = new List<(ShowResult, int)>();
@@ -72,7 +72,7 @@ public sealed class InProcessAdsTests
     [Fact]
     public void An_interstitial_cannot_be_skipped_in_its_first_seconds()
     {
-        using var game = new ServicesWorld(scriptedAds: false);
+        using var game = TestGame.ForServices(scriptedAds: false);
         var sdk = (InProcessAdvertisingSdk)ServiceSdks.Advertising(game.World);
         game.StepUntilRealTime(3);
         var results = new List<ShowResult>();
@@ -99,7 +99,7 @@ public sealed class InProcessAdsTests
     [Fact]
     public void Showing_a_placement_that_is_not_ready_fails_on_a_later_frame()
     {
-        using var game = new ServicesWorld(scriptedAds: false);
+        using var game = TestGame.ForServices(scriptedAds: false);
         var sdk = (InProcessAdvertisingSdk)ServiceSdks.Advertising(game.World);
         game.StepUntilRealTime(3);
         var first = new List<ShowResult>();

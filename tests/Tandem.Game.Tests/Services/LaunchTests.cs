@@ -20,13 +20,13 @@ public sealed class LaunchTests
     public void The_lives_popup_offers_a_rewarded_video_that_grants_three_lives(double watchSeconds, int expectedLives,
         int expectedEvents)
     {
-        var platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
-        using var world = new World(platform);
+        using var game = new TestGameBuilder().Build();
+        var world = game.World;
         GameStore.PlayerLives = 2;
         GameStore.PlayerLiveConsumedTime = world.WallClock.Now;
         world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));
         Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
-        ServicesWorld.WaitForDependencyCheck();
+        TestGame.WaitForDependencyCheck();
         var popup = world.Panels.FindPanel(LivesPopup.PanelName)!;
         world.Panels.OpenOverlay(popup);
         world.StepSeconds(3);
@@ -47,12 +47,12 @@ public sealed class LaunchTests
     [Fact]
     public void A_play_ending_with_few_lives_after_the_wait_shows_an_interstitial_and_reports_the_win()
     {
-        using var play = new GameWorld(autoplay: true);
+        using var play = TestGame.ForLaunch(autoplay: true);
         GameStore.PlayerLives = 5;
         GameStore.PlayerLiveConsumedTime = play.World.WallClock.Now;
         play.UseSong(new MidiChart().Tap(72, 3.0).Tap(73, 3.5).Build(), 6, PlaySceneType.PlayCircle, title: "Blue Harbour");
         play.Open(PlaySceneType.PlayCircle);
-        ServicesWorld.WaitForDependencyCheck();
+        TestGame.WaitForDependencyCheck();
         // the minute between interstitials has passed since start-up
         play.Platform.ManualRealTime.Advance(AdsManager.DefaultWaitTime);
 

@@ -3,7 +3,7 @@ using Tandem.Game.Services;
 namespace Tandem.Game.Tests.Services;
 
 /// <summary>An advertising SDK whose readiness a test scripts and whose shows it ends by hand.</summary>
-internal sealed class ScriptedAds : IAdvertisingSdk
+public sealed class ScriptedAds : IAdvertisingSdk
 {
     public Func<double> Clock { get; set; } = () => 0;
 

@@ -3,7 +3,7 @@ using Tandem.Game.Services;
 namespace Tandem.Game.Tests.Services;
 
 /// <summary>An analytics SDK whose dependency check the test completes on a worker thread.</summary>
-internal sealed class ScriptedAnalytics : IAnalyticsSdk
+public sealed class ScriptedAnalytics : IAnalyticsSdk
 {
     private readonly TaskCompletionSource<DependencyStatus> _check = new();
 

@@ -3,7 +3,7 @@ using Tandem.Game.Services;
 namespace Tandem.Game.Tests.Services;
 
 /// <summary>An attribution SDK that records its calls in order.</summary>
-internal sealed class ScriptedAttribution : IAttributionSdk
+public sealed class ScriptedAttribution : IAttributionSdk
 {
     public List<string> Calls { get; } = [];
 

@@ -6,23 +6,22 @@ using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Songs;
 
-public sealed class EmbeddedContentHostTests : IAsyncLifetime
+public sealed class EmbeddedContentHostTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tandem-embedded-" + Guid.NewGuid().ToString("N"));
     private readonly byte[] _audio = SilentMp3.Frames(200);
-    private HomeTestWorld? _game;
+    private TestGame? _game;
 
-    public Task InitializeAsync()
+    public EmbeddedContentHostTests()
     {
         var resources = new TestResources(Path.Combine(_root, "resources"))
-            .HostContent("bundled_song", [1, 2, 3, 4], _audio);
-        _game = new HomeTestWorld(Path.Combine(_root, "data"), resourcesPath: resources.Path);
-        return Task.CompletedTask;
+            .HostContent("bundled_song", TestResources.PlayableNotes(), _audio);
+        _game = TestGame.ForHome(Path.Combine(_root, "data"), resourcesPath: resources.Path);
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await EmbeddedContentHost.StopAsync();
+        Task.Run(() => EmbeddedContentHost.StopAsync(_game!.World)).GetAwaiter().GetResult();
         _game!.Dispose();
         Directory.Delete(_root, true);
     }
@@ -51,7 +50,7 @@ public sealed class EmbeddedContentHostTests : IAsyncLifetime
         _game.StepUntil(() => task.IsDone);
 
         Assert.Equal([true], results);
-        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(song.GetNoteDataPath()));
+        Assert.Equal(TestResources.PlayableNotes(), File.ReadAllBytes(song.GetNoteDataPath()));
         Assert.Equal(_audio, File.ReadAllBytes(song.GetSongPath()));
         Assert.Contains(_game.Logger.Lines, l => l.Text == $"Serving the bundled songs at http://127.0.0.1:{port}");
         Assert.NotNull(EmbeddedContentHost.Server);

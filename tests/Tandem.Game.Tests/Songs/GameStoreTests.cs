@@ -9,7 +9,7 @@ public class GameStoreTests
     [Fact]
     public void A_fresh_install_reads_the_defaults()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
 
         Assert.Equal(10, GameStore.PlayerLives);
         Assert.Equal(0, GameStore.PlaySessionCount);
@@ -23,7 +23,7 @@ public class GameStoreTests
     [InlineData("ja-JP")]
     public void The_life_time_is_stored_as_invariant_text_and_read_back_the_same_on_any_culture(string culture)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         var previous = CultureInfo.CurrentCulture;
         try
         {
@@ -47,7 +47,7 @@ public class GameStoreTests
     [InlineData("31/12/2019 23:59:59")]
     public void A_stored_time_that_does_not_parse_reads_as_the_minimum(string text)
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         play.World.Preferences.SetString(GameStore.PlayerLiveConsumedTimeKey, text);
 
         Assert.Equal(DateTime.MinValue, GameStore.PlayerLiveConsumedTime);
@@ -56,7 +56,7 @@ public class GameStoreTests
     [Fact]
     public void Counts_persist_under_their_keys()
     {
-        using var play = new PlayWorld();
+        using var play = TestGame.ForPlay();
         GameStore.PlaySessionCount = 3;
         GameStore.PlayerLives = 7;
 
@@ -69,17 +69,17 @@ public class GameStoreTests
     public void The_song_to_play_survives_scene_changes_and_is_the_default_again_after_a_relaunch()
     {
         Song chosen;
-        using (var play = new PlayWorld())
+        using (var play = TestGame.ForPlay())
         {
             Assert.Equal("opening_song", GameStore.SongToPlay.songKey);
-            chosen = play.Song(new Tests.Support.MidiChart(), 3);
+            chosen = play.Song(new Tests.Support.MidiChart().Tap(72, 30), 3);
             play.StartPlay(chosen);
             play.World.Scenes.LoadSceneAsync("PlayCircleOverlap");
             play.Step(3);
             Assert.Same(chosen, GameStore.SongToPlay);
         }
 
-        using var relaunch = new PlayWorld();
+        using var relaunch = TestGame.ForPlay();
         Assert.NotSame(chosen, GameStore.SongToPlay);
         Assert.Equal("opening_song", GameStore.SongToPlay.songKey);
     }

@@ -7,13 +7,13 @@ namespace Tandem.Game.Tests.Songs;
 public sealed class SceneDeciderTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tandem-route-" + Guid.NewGuid().ToString("N"));
-    private readonly HomeTestWorld _game;
+    private readonly TestGame _game;
 
     public SceneDeciderTests()
     {
         var resources = new TestResources(Path.Combine(_root, "resources"))
             .Record("1.Opening_Song", "SongLocal", "Opening Song", 1, 92, "opening_song", "PlaySquare");
-        _game = new HomeTestWorld(Path.Combine(_root, "data"), resourcesPath: resources.Path);
+        _game = TestGame.ForHome(Path.Combine(_root, "data"), resourcesPath: resources.Path);
     }
 
     public void Dispose()

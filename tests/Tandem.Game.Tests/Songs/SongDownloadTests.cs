@@ -9,7 +9,7 @@ using Tandem.Game.Tests.Support;
 namespace Tandem.Game.Tests.Songs;
 
 /// <summary>The whole download path of a host-backed song, against a real content host on loopback.</summary>
-public sealed class SongDownloadTests : IAsyncLifetime
+public sealed class SongDownloadTests : IDisposable
 {
     // A blank and a '+' must reach the host escaped, as part of one path segment.
     private const string Key = "night drive+2";
@@ -21,31 +21,31 @@ public sealed class SongDownloadTests : IAsyncLifetime
     ];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tandem-dl-" + Guid.NewGuid().ToString("N"));
-    private readonly byte[] _notes = Enumerable.Range(0, 300).Select(i => (byte)i).ToArray();
+    private readonly byte[] _notes = TestResources.PlayableNotes();
     private readonly byte[] _audio = SilentMp3.Frames(2500);
     private ContentServer? _server;
-    private HomeTestWorld? _game;
+    private TestGame? _game;
 
     private string ContentFolder => Path.Combine(_root, "content");
 
-    private HomeTestWorld Game => _game!;
+    private TestGame Game => _game!;
 
-    public async Task InitializeAsync()
+    public SongDownloadTests()
     {
         Directory.CreateDirectory(ContentFolder);
-        await File.WriteAllBytesAsync(Path.Combine(ContentFolder, Key + ".bin"), _notes);
-        await File.WriteAllBytesAsync(Path.Combine(ContentFolder, Key + ".mp3"), _audio);
-        _server = await ContentServer.StartAsync(new ContentServerOptions(ContentFolder, "http://127.0.0.1:0"));
-        _game = new HomeTestWorld(Path.Combine(_root, "data"));
+        File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".bin"), _notes);
+        File.WriteAllBytes(Path.Combine(ContentFolder, Key + ".mp3"), _audio);
+        _server = LoopbackHost.Serve(ContentFolder);
+        _game = TestGame.ForHome(Path.Combine(_root, "data"));
         SongVessmar.hostUrl = _server.ContentAddress.ToString();
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         _game?.Dispose();
         if (_server is not null)
         {
-            await _server.DisposeAsync();
+            LoopbackHost.Stop(_server);
         }
 
         Directory.Delete(_root, true);
@@ -108,7 +108,7 @@ public sealed class SongDownloadTests : IAsyncLifetime
     }
 
     [Fact]
-    public void MissingNotesAreLoggedAndTheAudioStepDecides()
+    public void MissingNotesFailTheResolutionWithTheReasonAndSkipTheAudio()
     {
         File.Delete(Path.Combine(ContentFolder, Key + ".bin"));
         var song = NewSong();
@@ -116,11 +116,12 @@ public sealed class SongDownloadTests : IAsyncLifetime
         var run = Resolve(song);
 
         var noteUrl = SongVessmar.hostUrl + "night%20drive%2B2.bin";
-        Assert.Contains(Game.Logger.Lines, l => l.Text == noteUrl + " cannot be downloaded");
+        Assert.Contains(Game.Logger.Lines, l => l.Text == noteUrl + " cannot be downloaded: HTTP 404 Not Found");
         Assert.False(File.Exists(song.GetNoteDataPath()));
-        Assert.Equal(["Downloading Notes...", "Downloading Song...", "Loading Music...",
-            "Song has been loaded, ready to rock!"], run.Lines);
-        Assert.Equal([true], run.Results);
+        Assert.Equal(["Downloading Notes..."], run.Lines);
+        Assert.Equal([false], run.Results);
+        Assert.Equal(SongProblem.NotOnHost, song.Problem);
+        Assert.False(File.Exists(song.GetSongPath()));
     }
 
     [Fact]
@@ -132,7 +133,7 @@ public sealed class SongDownloadTests : IAsyncLifetime
         var run = Resolve(song);
 
         Assert.Equal(["Downloading Notes...", "Notes downloaded", "Downloading Song..."], run.Lines);
-        Assert.Contains(Game.Logger.Lines, l => l.Text == SongVessmar.hostUrl + "night%20drive%2B2.mp3 cannot be downloaded");
+        Assert.Contains(Game.Logger.Lines, l => l.Text == SongVessmar.hostUrl + "night%20drive%2B2.mp3 cannot be downloaded: HTTP 404 Not Found");
         Assert.Equal(1f, run.Progress[^1].Share);
         Assert.Equal([false], run.Results);
         Assert.Null(song.Music);
@@ -152,7 +153,7 @@ public sealed class SongDownloadTests : IAsyncLifetime
         Assert.False(File.Exists(song.GetNoteDataPath()));
         Assert.False(File.Exists(song.GetSongPath()));
         Assert.Empty(Directory.GetFiles(Game.DataPath, "*.part"));
-        Assert.Equal(2, cutOff.Served);
+        Assert.Equal(1, cutOff.Served);
     }
 
     private static SongVessmar NewSong() => SongVessmar.Create(Key, "Night Drive", "Someone", 60, PlaySceneType.PlaySquare);

@@ -9,10 +9,10 @@ public readonly record struct Launch(long Frame, float Clock, float NoteTime, Po
 /// <summary>Steps a play frame by frame, noting each launch and each record that leaves the queue.</summary>
 public sealed class LaunchRecorder
 {
-    private readonly PlayWorld _play;
+    private readonly TestGame _play;
     private readonly HashSet<MusicNote> _seen = [];
 
-    public LaunchRecorder(PlayWorld play)
+    public LaunchRecorder(TestGame play)
     {
         _play = play;
     }

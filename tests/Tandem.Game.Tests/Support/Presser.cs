@@ -19,12 +19,12 @@ public sealed class Presser
     /// <summary>Early enough that the contact begins at the edge of reach, outside the perfect circle.</summary>
     public const float EarlyDistance = 0.75f;
 
-    private readonly PlayWorld _play;
+    private readonly TestGame _play;
     private readonly Dictionary<Polarity, Press> _down = [];
     private readonly HashSet<MusicNote> _pressedFor = [];
     private int _pressIndex;
 
-    public Presser(PlayWorld play)
+    public Presser(TestGame play)
     {
         _play = play;
     }

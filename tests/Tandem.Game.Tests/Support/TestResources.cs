@@ -19,7 +19,11 @@ public sealed class TestResources
 
     public string Path { get; }
 
-    /// <summary>Writes SongInstances/{name}.json for a shipped record.</summary>
+    /// <summary>A playable note file: the opening song's, encrypted under the game's settings.</summary>
+    public static byte[] PlayableNotes() =>
+        File.ReadAllBytes(System.IO.Path.Combine(AppContext.BaseDirectory, "resources", "SongInstances", "1.Opening_Song.bin"));
+
+    /// <summary>Writes SongInstances/{name}.json for a shipped record; a local one gets playable notes and audio.</summary>
     public TestResources Record(string name, string kind, string title, int difficulty, int duration, string key,
         string scene = "PlayCircle")
     {
@@ -33,6 +37,13 @@ public sealed class TestResources
             ["songKey"] = key,
             ["difficulty"] = difficulty,
         };
+        if (kind == "SongLocal")
+        {
+            File.WriteAllBytes(System.IO.Path.Combine(Path, "SongInstances", name + ".bin"), PlayableNotes());
+            File.WriteAllBytes(System.IO.Path.Combine(Path, "SongInstances", name + ".mp3"), SilentMp3.Frames(4000));
+            record["notes"] = "SongInstances/" + name + ".bin";
+            record["audio"] = "SongInstances/" + name + ".mp3";
+        }
         File.WriteAllText(System.IO.Path.Combine(Path, "SongInstances", name + ".json"), JsonSerializer.Serialize(record));
         return this;
     }

@@ -1,0 +1,14 @@
+namespace Tandem.Engine.UI;
+
+/// <summary>What a label does with text wider than its box.</summary>
+public enum TextOverflow
+{
+    /// <summary>Cuts the text short and ends it with an ellipsis.</summary>
+    Ellipsis,
+
+    /// <summary>Draws what fits inside the box and hides the rest.</summary>
+    Clip,
+
+    /// <summary>Lets the text run past the box.</summary>
+    Overflow,
+}
