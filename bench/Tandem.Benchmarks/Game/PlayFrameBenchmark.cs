@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tandem.Desktop.Platform;
+using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Storage;
 using Tandem.Game.Common;
@@ -11,9 +13,11 @@ using Vessmar.Content;
 namespace Tandem.Benchmarks.Game;
 
 /// <summary>
-/// One headless frame of the PlayCircleOverlap scene with 200 notes travelling at play speed, half
-/// of them hold notes drawing trails. The notes run on a path that laps each circle many times,
-/// so they stay on screen for the whole run and the measured frames launch nothing.
+/// One drawn frame's worth of headless updates of the PlayCircleOverlap scene with 200 notes travelling at
+/// play speed, half of them hold notes drawing trails: the world updates at the desktop's rate (a thousand
+/// frames a second, a fixed step each) and draws 60 times a second, so a drawn frame is the 16 or 17
+/// updates from one drawn frame to the next. The notes run on a path that laps each circle many times, so
+/// they stay on screen for the whole run and the measured frames launch nothing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
@@ -22,6 +26,7 @@ public class PlayFrameBenchmark
     private const int NoteCount = 200;
     private const float Travel = 400f;
     private const int Laps = 200;
+    private const int DrawRate = 60;
 
     private HeadlessPlatform _platform = null!;
     private World _world = null!;
@@ -29,14 +34,15 @@ public class PlayFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
-        _world = new World(_platform);
+        _platform = HeadlessPlatform.Decoupled(RaylibPlatform.UpdateRate, DrawRate,
+            resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
+        _world = new World(_platform, 1.0 / RaylibPlatform.UpdateRate);
         GameServices.Connect(_world);
         PlayScenes.Register(_world.Scenes);
 
         GameStore.SongToPlay = LongSilentSong(_world, Travel * 4);
         _world.Scenes.LoadSceneAsync(nameof(PlaySceneType.PlayCircleOverlap));
-        if (!_world.StepUntil(() => GameManager.Instance?._gameState == GameState.Playing, 5))
+        if (!_world.StepUntil(() => GameManager.Instance.Exists() && GameManager.Instance!._gameState == GameState.Playing, 5))
         {
             throw new InvalidOperationException("The play did not begin");
         }
@@ -64,7 +70,14 @@ public class PlayFrameBenchmark
     }
 
     [Benchmark]
-    public void PlayFrame() => _world.Step();
+    public void PlayFrame()
+    {
+        do
+        {
+            _world.Step();
+        }
+        while (!_platform.DrawsThisFrame);
+    }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -103,12 +116,14 @@ public class PlayFrameBenchmark
 
         File.WriteAllBytes(audio, mp3);
 
-        // A chart with no notes: a header and two empty tracks.
+        // A chart of one note a second before the music ends (a play needs a note to begin): 512 ticks a
+        // beat at the default 120 beats a minute, so 1024 ticks a second.
+        List<byte> track = [.. Vlq((long)((seconds - 1) * 1024)), 0x90, 72, 100, .. Vlq(256), 0x80, 72, 0, 0x00, 0xFF, 0x2F, 0x00];
         byte[] midi =
         [
             .."MThd"u8, 0, 0, 0, 6, 0, 1, 0, 2, 0x02, 0x00,
             .."MTrk"u8, 0, 0, 0, 4, 0x00, 0xFF, 0x2F, 0x00,
-            .."MTrk"u8, 0, 0, 0, 4, 0x00, 0xFF, 0x2F, 0x00,
+            .."MTrk"u8, 0, 0, 0, (byte)track.Count, .. track,
         ];
         return new SongLocal
         {
@@ -116,5 +131,17 @@ public class PlayFrameBenchmark
             NotesAsset = new TextAsset("bench", CryptoHelper.EnCryptContentFile(midi)),
             Music = world.Audio.LoadMp3(audio),
         };
+    }
+
+    // a MIDI variable-length quantity: seven bits a byte, most significant first
+    private static List<byte> Vlq(long value)
+    {
+        var bytes = new List<byte> { (byte)(value & 0x7F) };
+        while ((value >>= 7) > 0)
+        {
+            bytes.Insert(0, (byte)(0x80 | (value & 0x7F)));
+        }
+
+        return bytes;
     }
 }

@@ -290,7 +290,8 @@ public sealed partial class World : IDisposable
     internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
     // Boxes are made once per world and slot; a value may be written from a worker thread (through the box).
-    internal TBox SlotBox<TBox>(int index, Func<TBox> create) where TBox : class
+    // The maker takes its state as an argument, so that reading a slot, every frame, allocates nothing.
+    internal TBox SlotBox<TBox, TState>(int index, TState state, Func<TState, TBox> create) where TBox : class
     {
         var slots = Volatile.Read(ref _slots);
         if (index < slots.Length && slots[index] is TBox box)
@@ -307,7 +308,7 @@ public sealed partial class World : IDisposable
             }
             if (_slots[index] is not TBox made)
             {
-                made = create();
+                made = create(state);
                 _slots[index] = made;
             }
             return made;

@@ -26,7 +26,8 @@ public sealed class WorldSlot<T>
     /// e.g. with <see cref="Volatile"/>).</summary>
     public ref T In(World world) => ref Box(world).Value;
 
-    private StrongBox<T> Box(World world) => world.SlotBox(_index, () => new StrongBox<T>(_initial is null ? default! : _initial(world)));
+    private StrongBox<T> Box(World world) => world.SlotBox(_index, (Slot: this, World: world),
+        static s => new StrongBox<T>(s.Slot._initial is null ? default! : s.Slot._initial(s.World)));
 
     private static World RequireCurrent() =>
         World.Current ?? throw new InvalidOperationException("No world runs on this thread; launch state lives in a world.");
