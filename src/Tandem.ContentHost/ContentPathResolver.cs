@@ -61,8 +61,8 @@ internal sealed class ContentPathResolver
         {
             return ContentLookup.NotFound;
         }
-        var file = new FileInfo(real);
-        return file.Exists ? new ContentLookup(StatusCodes.Status200OK, file) : ContentLookup.NotFound;
+        // A FIFO, socket or device is never opened: only regular files are content.
+        return FileKind.IsRegularFile(real) ? new ContentLookup(StatusCodes.Status200OK, new FileInfo(real)) : ContentLookup.NotFound;
     }
 
     /// <summary>The path part of an origin-form or absolute-form target, or null for any other form.</summary>

@@ -1,145 +1,84 @@
-using System.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Text;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
-
 namespace Tandem.ContentHost;
 
-/// <summary>Answers every request: files of the content folder for GET and HEAD, nothing else.</summary>
+/// <summary>Decides every answer: files of the content folder for GET and HEAD, nothing else.</summary>
 internal sealed class ContentRequestHandler
 {
     private readonly ContentPathResolver _resolver;
-    private readonly Action<string>? _log;
-    private readonly bool _useSendFile;
 
-    public ContentRequestHandler(ContentPathResolver resolver, Action<string>? log, bool useSendFile)
+    public ContentRequestHandler(ContentPathResolver resolver)
     {
         _resolver = resolver;
-        _log = log;
-        _useSendFile = useSendFile;
     }
 
-    public async Task HandleAsync(HttpContext context)
+    /// <summary>Fills <paramref name="answer"/> for <paramref name="request"/>; the file, if any, is left open in it.</summary>
+    public void Answer(RequestHead request, ContentAnswer answer)
     {
-        var started = Stopwatch.GetTimestamp();
-        var rawTarget = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
-        var sent = new StrongBox<long>();
-        var sentDirectly = new StrongBox<bool>();
-        var note = "";
-        try
+        if (!request.IsGet && !request.IsHead)
         {
-            await ServeAsync(context, rawTarget, sent, sentDirectly);
-        }
-        catch (Exception e) when (e is OperationCanceledException || context.RequestAborted.IsCancellationRequested)
-        {
-            note = " (client gone)";
-        }
-        catch (Exception e)
-        {
-            note = $" ({e.GetType().Name}: {e.Message})";
-            if (!context.Response.HasStarted)
-            {
-                context.Response.Clear();
-                Empty(context.Response, StatusCodes.Status500InternalServerError);
-            }
-            else
-            {
-                context.Abort(); // the promised length can no longer be kept
-            }
-        }
-        finally
-        {
-            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            _log?.Invoke($"{context.Request.Method} {Printable(rawTarget)} {context.Response.StatusCode} {sent.Value} B {ms:0.0} ms{note}");
-        }
-        if (sentDirectly.Value)
-        {
-            await ZeroCopyBody.HangUpAsync(context);
-        }
-    }
-
-    private async Task ServeAsync(HttpContext context, string rawTarget, StrongBox<long> sent, StrongBox<bool> sentDirectly)
-    {
-        var request = context.Request;
-        var response = context.Response;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
-        {
-            response.Headers.Allow = "GET, HEAD";
-            Empty(response, StatusCodes.Status405MethodNotAllowed);
+            answer.Allow = "GET, HEAD";
+            answer.Empty(405);
             return;
         }
-        var lookup = _resolver.Resolve(rawTarget);
+        var lookup = _resolver.Resolve(request.Target);
         if (lookup.File is not { } file)
         {
-            Empty(response, lookup.StatusCode);
+            answer.Empty(lookup.StatusCode);
             return;
         }
-        using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.Asynchronous | FileOptions.SequentialScan);
-        var length = RandomAccess.GetLength(handle);
-        var validators = new Validators(length, file.LastWriteTimeUtc);
-        response.Headers.ETag = validators.ETag;
-        response.Headers.LastModified = validators.LastModified.ToString("R");
-        response.Headers.AcceptRanges = "bytes";
-        if (validators.MatchesIfNoneMatch(request.Headers))
+        try
         {
-            response.StatusCode = StatusCodes.Status304NotModified;
-            response.ContentLength = length; // what a 200 would have carried, as a 304 may say
+            answer.File = System.IO.File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
+        {
+            answer.Empty(404); // gone or unreadable since it was looked up
             return;
         }
-        response.ContentType = ContentTypes.For(file.Name);
+        catch (IOException e)
+        {
+            // Typically the open-file limit: a passing shortage, so the client is asked to come back.
+            answer.RetryAfterSeconds = 1;
+            answer.Note = $"cannot open the file: {e.Message}";
+            answer.Empty(503);
+            return;
+        }
+        var length = RandomAccess.GetLength(answer.File);
+        var validators = new Validators(length, file.LastWriteTimeUtc);
+        answer.Validators = validators;
+        var precondition = validators.Evaluate(request);
+        if (precondition == 412)
+        {
+            answer.Empty(412);
+            return;
+        }
+        if (precondition == 304)
+        {
+            answer.Status = 304;
+            answer.ContentLength = length; // what a 200 would have carried, as a 304 may say
+            return;
+        }
+        answer.ContentType = ContentTypes.For(file.Name);
         long offset = 0, count = length;
-        var range = validators.AllowsRange(request.Headers) ? RangeHeader.Parse(request.Headers.Range, length) : null;
+        var range = validators.AllowsRange(request.IfRange) ? RangeHeader.Parse(request.Range, length) : null;
         if (range is { Count: 0 })
         {
-            response.Headers.ContentRange = $"bytes */{length}";
-            Empty(response, StatusCodes.Status416RangeNotSatisfiable);
+            answer.ContentType = null;
+            answer.ContentRange = $"bytes */{length}";
+            answer.Empty(416);
             return;
         }
+        answer.Status = 200;
         if (range is { } satisfiable)
         {
             (offset, count) = satisfiable;
-            response.StatusCode = StatusCodes.Status206PartialContent;
-            response.Headers.ContentRange = $"bytes {offset}-{offset + count - 1}/{length}";
+            answer.Status = 206;
+            answer.ContentRange = $"bytes {offset}-{offset + count - 1}/{length}";
         }
-        response.ContentLength = count;
-        if (HttpMethods.IsHead(request.Method))
+        answer.ContentLength = count;
+        if (request.IsGet)
         {
-            return;
+            answer.BodyOffset = offset;
+            answer.BodyLength = count;
         }
-        if (_useSendFile && ZeroCopyBody.CanSend(context))
-        {
-            sentDirectly.Value = true;
-            try
-            {
-                await ZeroCopyBody.SendAsync(handle, offset, count, context, sent);
-            }
-            catch
-            {
-                context.Abort(); // part of a head may be out: nothing else may follow it
-                throw;
-            }
-        }
-        else
-        {
-            await FileBody.CopyAsync(handle, offset, count, context, sent);
-        }
-    }
-
-    private static void Empty(HttpResponse response, int statusCode)
-    {
-        response.StatusCode = statusCode;
-        response.ContentLength = 0;
-    }
-
-    /// <summary>The target as it may go into a log line: no control characters, bounded length.</summary>
-    private static string Printable(string rawTarget)
-    {
-        var text = new StringBuilder(Math.Min(rawTarget.Length, 200));
-        foreach (var c in rawTarget.Length > 200 ? rawTarget[..200] + "..." : rawTarget)
-        {
-            text.Append(c is < ' ' or > '~' ? '?' : c);
-        }
-        return text.ToString();
     }
 }

@@ -17,12 +17,20 @@ public sealed record ContentServerOptions(string Root, string Urls = ContentServ
     public Action<string>? Log { get; init; }
 
     /// <summary>
-    /// Whether file bodies on plain HTTP/1.x connections go straight from the file to the socket
-    /// (sendfile), closing the connection after each. Off: they are copied through the server's
-    /// buffers and connections are kept alive, at several times the CPU cost per byte.
+    /// Whether file bodies larger than a buffer go straight from the file to the socket (sendfile).
+    /// Off: they are read into a buffer and written from there, at several times the CPU cost per byte.
     /// </summary>
     public bool UseSendFile { get; init; } = true;
 
     /// <summary>How long a stop waits for requests in flight before their connections are cut.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The most connections served at once. Null: as many as the process's open-file limit, read
+    /// at start, leaves room for; a value is never raised above that.
+    /// </summary>
+    public int? MaxConnections { get; init; }
+
+    /// <summary>The clock the host's timeouts and its Date field go by.</summary>
+    internal TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 
 namespace Tandem.ContentHost;
@@ -17,28 +16,35 @@ internal sealed class Validators
 
     public DateTimeOffset LastModified { get; }
 
-    /// <summary>Whether If-None-Match names this file's current version (weak comparison).</summary>
-    public bool MatchesIfNoneMatch(IHeaderDictionary headers)
+    /// <summary>
+    /// The status the request's preconditions decide, in the order HTTP lays down: If-Match, else
+    /// If-Unmodified-Since (412 when it fails); then If-None-Match, else If-Modified-Since (304 when
+    /// the client's copy is current). 0 when the file is to be sent.
+    /// </summary>
+    public int Evaluate(RequestHead request)
     {
-        foreach (var value in headers.IfNoneMatch)
+        if (request.IfMatch is { } ifMatch)
         {
-            foreach (var tag in (value ?? "").Split(','))
+            if (!AnyTag(ifMatch, weak: false))
             {
-                var trimmed = tag.Trim();
-                if (trimmed == "*" || Opaque(trimmed) == ETag)
-                {
-                    return true;
-                }
+                return 412;
             }
         }
-        return false;
+        else if (TryDate(request.IfUnmodifiedSince, out var unmodifiedSince) && LastModified > unmodifiedSince)
+        {
+            return 412;
+        }
+        if (request.IfNoneMatch is { } ifNoneMatch)
+        {
+            return AnyTag(ifNoneMatch, weak: true) ? 304 : 0;
+        }
+        return TryDate(request.IfModifiedSince, out var modifiedSince) && LastModified <= modifiedSince ? 304 : 0;
     }
 
     /// <summary>Whether a Range may be honoured: If-Range is absent or names the current version.</summary>
-    public bool AllowsRange(IHeaderDictionary headers)
+    public bool AllowsRange(string? ifRange)
     {
-        var ifRange = headers.IfRange.ToString();
-        if (ifRange.Length == 0)
+        if (string.IsNullOrEmpty(ifRange))
         {
             return true;
         }
@@ -46,7 +52,28 @@ internal sealed class Validators
         {
             return ifRange == ETag; // strong comparison: a weak tag never matches
         }
-        return HeaderUtilities.TryParseDate(ifRange, out var date) && date == LastModified;
+        return TryDate(ifRange, out var date) && date == LastModified;
+    }
+
+    /// <summary>Whether a list of entity tags (or "*") names this file; weak comparison ignores "W/".</summary>
+    private bool AnyTag(string list, bool weak)
+    {
+        foreach (var tag in list.Split(','))
+        {
+            var trimmed = tag.Trim();
+            if (trimmed == "*" || (weak ? Opaque(trimmed) : trimmed) == ETag)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A date that cannot be read leaves its condition out, as if the field were not sent.
+    private static bool TryDate(string? text, out DateTimeOffset date)
+    {
+        date = default;
+        return text is not null && HeaderUtilities.TryParseDate(text, out date);
     }
 
     private static string Opaque(string tag) =>

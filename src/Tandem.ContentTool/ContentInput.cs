@@ -1,16 +1,18 @@
 using Vessmar.Content;
+using Vessmar.Synth.BinaryContent;
 
 namespace Tandem.ContentTool;
 
 /// <summary>A file given to a command: a note file (encrypted) or plain MIDI-format content.</summary>
 public sealed class ContentInput
 {
-    private ContentInput(string path, byte[] bytes, bool encrypted, byte[] midi)
+    private byte[]? _midi;
+
+    private ContentInput(string path, byte[] bytes, bool encrypted)
     {
         Path = path;
         Bytes = bytes;
         Encrypted = encrypted;
-        Midi = midi;
     }
 
     /// <summary>The file's path as given.</summary>
@@ -22,21 +24,28 @@ public sealed class ContentInput
     /// <summary>True for a note file; false for a file that already starts with a MIDI header.</summary>
     public bool Encrypted { get; }
 
-    /// <summary>The MIDI-format content: decrypted for a note file, else the bytes themselves.</summary>
-    public byte[] Midi { get; }
+    /// <summary>The MIDI-format content: decrypted for a note file (on first use), else the bytes themselves.</summary>
+    public byte[] Midi => _midi ??= Encrypted ? CryptoHelper.DeCryptContentFile(Bytes) : Bytes;
 
-    /// <summary>Reads <paramref name="path"/>, decrypting it unless it is plain MIDI-format content.</summary>
+    /// <summary>Reads <paramref name="path"/>; a note file's key is configured for it.</summary>
     public static ContentInput Read(string path, ToolContext context)
     {
         var bytes = ReadBytes(path);
         if (IsPlainMidi(bytes))
         {
-            return new ContentInput(path, bytes, encrypted: false, bytes);
+            return new ContentInput(path, bytes, encrypted: false);
         }
 
         context.ConfigureKey();
-        return new ContentInput(path, bytes, encrypted: true, CryptoHelper.DeCryptContentFile(bytes));
+        return new ContentInput(path, bytes, encrypted: true);
     }
+
+    /// <summary>
+    /// Reads the content as a MIDI-format file. A note file is read as it is decrypted, so its
+    /// plaintext is never whole in memory beside the read file.
+    /// </summary>
+    public BinaryContentFile ReadFile() =>
+        Encrypted ? new BinaryContentFile(CryptoHelper.OpenContentStream(Bytes), Bytes.Length) : new BinaryContentFile(Bytes);
 
     /// <summary>The bytes of <paramref name="path"/>; a missing file is reported by its name as given.</summary>
     public static byte[] ReadBytes(string path) =>

@@ -6,8 +6,8 @@ namespace Tandem.ContentTool;
 public static class NoteSource
 {
     /// <summary>
-    /// A note file goes through <see cref="NoteGeneration.LoadFileContent"/>; plain MIDI-format content
-    /// goes straight to the generator. Empty content fails with "MIDI file is empty".
+    /// A note file goes through <see cref="NoteGeneration.LoadFileContent"/>, as in the game; plain
+    /// MIDI-format content goes straight to the generator. Empty content fails with "MIDI file is empty".
     /// </summary>
     public static List<NoteData> Generate(ContentInput input, Difficulty difficulty)
     {
@@ -19,7 +19,7 @@ public static class NoteSource
         }
         else
         {
-            new ContentNoteGenerator().GenerateNotes(input.Midi, difficulty, null, n => notes = n, e => error = e);
+            new ContentNoteGenerator().GenerateNotes(input.Bytes, difficulty, null, n => notes = n, e => error = e);
         }
 
         return notes ?? throw new InvalidOperationException(error ?? "No notes were generated.");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tandem.Game;
+using Tandem.Game.Settings;
 
 namespace Tandem.Desktop;
 
@@ -12,15 +13,19 @@ public static class LaunchOptionsParser
           --scene NAME          open this registered scene first
           --song KEY            the song to play
           --play KEY            start a song as if it was chosen from the song menu
+          --difficulty NAME     SuperEasy, Easy, Normal, Advanced or SuperHard for --song, --scene or --play
           --autoplay [heard]    the game plays the chart by itself: on each note's arrival, or
                                 (heard) on the beat heard, as a player with perfect rhythm would
           --headless            no window or sound; 60 simulated frames a second, as fast as possible
           --quit-after SECONDS  exit after this much engine time
+          --frame-step SECONDS  every frame advances engine time by exactly this much (repeatable runs)
           --screenshot FILE     write the last frame to a PNG file before quitting
           --touch               mouse presses act as touches
+          --window WIDTHxHEIGHT size of the window when it opens, in pixels (default 1280x720)
           --latency MS          headless: output latency the device adds and does not report
           --stall-at SECONDS    one frame stalls this far into the run (the device plays on)
           --stall-ms MS         how long that frame stalls (default 300)
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -54,6 +59,9 @@ public static class LaunchOptionsParser
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
                 case "--touch":
                     options = options with { Touch = true };
                     break;
@@ -69,8 +77,8 @@ public static class LaunchOptionsParser
                     }
                     options = options with { Autoplay = true };
                     break;
-                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after" or "--latency" or "--stall-at"
-                    or "--stall-ms":
+                case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after" or "--frame-step"
+                    or "--latency" or "--stall-at" or "--stall-ms" or "--difficulty" or "--window":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -107,12 +115,34 @@ public static class LaunchOptionsParser
             case "--screenshot":
                 options = options with { Screenshot = value };
                 return true;
+            case "--window":
+                var parts = value.Split('x');
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                    || width < 320 || height < 180)
+                {
+                    error = $"--window needs a size such as 1280x720, at least 320x180, not {value}";
+                    return false;
+                }
+                options = options with { WindowWidth = width, WindowHeight = height };
+                return true;
+            case "--difficulty":
+                if (!DifficultyChoice.TryParse(value, out var difficulty))
+                {
+                    error = $"--difficulty needs one of SuperEasy, Easy, Normal, Advanced, SuperHard, not {value}";
+                    return false;
+                }
+                options = options with { Difficulty = difficulty };
+                return true;
         }
+        // a frame of no length would never end a run
+        var positive = name == "--frame-step";
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
-            || !double.IsFinite(number) || number < 0)
+            || !double.IsFinite(number) || number < 0 || (positive && number == 0))
         {
             var unit = name is "--latency" or "--stall-ms" ? "milliseconds" : "seconds";
-            error = $"{name} needs a number of {unit}, not {value}";
+            error = positive ? $"{name} needs a positive number of seconds, not {value}" : $"{name} needs a number of {unit}, not {value}";
             return false;
         }
         switch (name)
@@ -125,6 +155,9 @@ public static class LaunchOptionsParser
                 return true;
             case "--stall-ms":
                 options = options with { StallMs = number };
+                return true;
+            case "--frame-step":
+                options = options with { FrameStep = number };
                 return true;
             default:
                 options = options with { QuitAfter = number };

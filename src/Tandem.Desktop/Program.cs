@@ -11,6 +11,11 @@ if (help)
     Console.WriteLine(LaunchOptionsParser.Usage);
     return 0;
 }
+if (options?.Version == true)
+{
+    Console.WriteLine(GameVersion.Banner);
+    return 0;
+}
 if (options is null)
 {
     Console.Error.WriteLine(error);
@@ -34,7 +39,7 @@ static int RunHeadless(LaunchOptions options, string resources)
         StallSeconds = options.StallMs / 1000,
     };
     platform.SilentAudio.HiddenLatency = options.LatencyMs / 1000;
-    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate);
+    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate, firstLogLine: GameVersion.Banner);
     if (options.Screenshot is not null)
     {
         world.Logger.Warning("--screenshot needs a window; no screenshot is written with --headless");
@@ -47,7 +52,10 @@ static int RunWindow(LaunchOptions options, string resources)
     RaylibPlatform platform;
     try
     {
-        platform = new RaylibPlatform(options.Touch, dataPath: null, resources);
+        platform = new RaylibPlatform(options.Touch, dataPath: null, resources, options.WindowWidth, options.WindowHeight)
+        {
+            FixedFrameDelta = options.FrameStep,
+        };
     }
     catch (NoDisplayException e)
     {
@@ -56,7 +64,7 @@ static int RunWindow(LaunchOptions options, string resources)
     }
     using var _ = platform;
     // one fixed step per frame: trigger contacts are found within a millisecond of a press
-    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate);
+    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate, firstLogLine: GameVersion.Banner);
     if (options.LatencyMs > 0)
     {
         world.Logger.Warning("--latency applies to the headless device only; a real device's latency is its own");

@@ -1,6 +1,7 @@
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
+using Tandem.Game.Calibration;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Menu;
@@ -24,11 +25,13 @@ public static class GameSetup
 
         // The advertising, analytics and attribution objects live for the whole launch.
         ServiceObjects.Create(world);
+        Settings.WindowKeeper.Create(world);
 
         // The start-up scenes: the first scene routes to the song menu or, on the first launch, to a play.
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         PlayScenes.Register(world.Scenes, (scene, display) => AddExtras(scene, display, autoplay, options.Headless));
+        world.Scenes.Register(CalibrationScene.Name, scene => BuildCalibration(scene, autoplay, options.Headless));
 
         Song? song = null;
         if (options.Song is { } key)
@@ -44,10 +47,15 @@ public static class GameSetup
             }
         }
 
+        if (options.Difficulty is { } difficulty)
+        {
+            GameStore.DifficultyToPlay = difficulty;
+        }
+
         // --play goes through the song menu's own path: its entry in "Home" is pressed.
         if (options.Play is { } play)
         {
-            return PlayLaunch.Begin(world, play, quitIfRefused: options.Headless);
+            return PlayLaunch.Begin(world, play, quitIfRefused: options.Headless, options.Difficulty);
         }
 
         if (options.Scene is not null)
@@ -66,6 +74,19 @@ public static class GameSetup
         if (headless)
         {
             scene.CreateObject("HeadlessResults").AddComponent<HeadlessResults>().Display = display;
+        }
+    }
+
+    private static void BuildCalibration(Scene scene, AutoplayInput? autoplay, bool headless)
+    {
+        var controller = CalibrationScene.Build(scene);
+        if (autoplay is not null)
+        {
+            scene.CreateObject("Autoplay").AddComponent<CalibrationAutoplay>().Bind(autoplay, controller, keepScene: headless);
+        }
+        if (headless)
+        {
+            scene.CreateObject("HeadlessCalibration").AddComponent<HeadlessCalibration>().Bind(controller);
         }
     }
 

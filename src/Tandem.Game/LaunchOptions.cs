@@ -16,6 +16,13 @@ namespace Tandem.Game;
 /// <param name="LatencyMs">Output latency the headless device adds and does not report (<c>--latency</c>).</param>
 /// <param name="StallAt">Seconds into the run at which one frame stalls (<c>--stall-at</c>).</param>
 /// <param name="StallMs">How long that frame stalls, in milliseconds (<c>--stall-ms</c>, default 300).</param>
+/// <param name="FrameStep">In a window, every frame advances engine time by exactly this many seconds,
+/// however long it took, so that a run's moments are exact and repeatable (<c>--frame-step</c>).</param>
+/// <param name="Difficulty">The difficulty of that play or of the song to play (<c>--difficulty</c>); null: the
+/// player's choice for the song in the menu, Easy for a scene opened directly.</param>
+/// <param name="Version">Print the game's version and exit (<c>--version</c>).</param>
+/// <param name="WindowWidth">Width of the window when it opens, in pixels (<c>--window</c>); null: 1280.</param>
+/// <param name="WindowHeight">Height of the window when it opens, in pixels (<c>--window</c>); null: 720.</param>
 public sealed record LaunchOptions(
     string? Scene = null,
     bool Headless = false,
@@ -28,4 +35,9 @@ public sealed record LaunchOptions(
     bool HeardAutoplay = false,
     double LatencyMs = 0,
     double? StallAt = null,
-    double StallMs = 300);
+    double StallMs = 300,
+    double? FrameStep = null,
+    Vessmar.Data.Difficulty? Difficulty = null,
+    bool Version = false,
+    int? WindowWidth = null,
+    int? WindowHeight = null);

@@ -110,4 +110,17 @@ public class CryptoHelperTests
     {
         Assert.Equal(TestKey.Salt, GlobalKey.ParseSalt("0123456789abcdef"));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(100)]
+    public void The_plaintext_length_comes_from_the_last_block_alone(int length)
+    {
+        var noteFile = CryptoHelper.EnCryptContentFile(Enumerable.Range(0, length).Select(i => (byte)i).ToArray());
+
+        Assert.Equal(length, CryptoHelper.DecryptedLength(noteFile));
+    }
 }

@@ -75,4 +75,22 @@ public class LoadFileContentTests
         Assert.Equal("Midi Failed to Load!", failure.Message);
         Assert.False(called);
     }
+
+    [Fact]
+    public void A_damaged_padding_fails_even_when_the_content_before_it_reads()
+    {
+        // The plaintext fills whole blocks, so the last block is all padding; the track ends in a text
+        // long enough that garbling the block before the padding only changes letters of the text.
+        static byte[] File(int textLength) =>
+            Smf.File(0, 96, [.. Smf.Note(0, 72, 96), 0x00, 0xFF, 0x01, (byte)textLength, .. Enumerable.Repeat((byte)'a', textLength)]);
+        var midi = File(32 + (16 - File(32).Length % 16) % 16);
+        Assert.Equal(0, midi.Length % 16);
+        var noteFile = CryptoHelper.EnCryptContentFile(midi);
+        noteFile[^17] ^= 0xFF; // the padding byte of the last block changes with it
+        var called = false;
+
+        Assert.ThrowsAny<CryptographicException>(() =>
+            NoteGeneration.LoadFileContent(noteFile, Difficulty.Easy, _ => called = true, _ => called = true));
+        Assert.False(called);
+    }
 }

@@ -1,5 +1,7 @@
 using Tandem.Content.Tests.Support;
 using Vessmar.Data;
+using Vessmar.Synth.BinaryContent;
+using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Tandem.Content.Tests;
 
@@ -203,5 +205,114 @@ public class NoteGenerationTests
     {
         Assert.Throws<InvalidCastException>(() =>
             new ContentNoteGenerator().GenerateNotes("MThd", Difficulty.Easy, null, null, null));
+    }
+
+    [Theory]
+    [InlineData(0xE728, 1.0f)]          // 25 frames of 40 ticks: 1,000 ticks a second
+    [InlineData(0xE80A, 1000 / 240f)]   // 24 frames of 10 ticks
+    [InlineData(0xE250, 1000 / 2400f)]  // 30 frames of 80 ticks
+    [InlineData(0xE364, 1000 / 2997f)]  // 29 stands for 29.97 frames (drop-frame), of 100 ticks
+    public void A_division_in_smpte_frames_times_notes_by_the_frame_rate(int division, float expectedSeconds)
+    {
+        // A tempo event plays no part in SMPTE time.
+        var note = Assert.Single(Generate(Smf.File(1, division, Smf.Tempo(250000), Smf.Note(1000, 60, 1000))));
+
+        Assert.Equal(expectedSeconds, note.timeAppear, 1e-6f);
+        Assert.Equal(expectedSeconds, note.duration, 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(0xE928)]    // 23 frames a second is no rate of the format
+    [InlineData(0xE700)]    // 0 ticks per frame
+    public void A_division_in_smpte_frames_of_no_defined_rate_fails_to_load(int division)
+    {
+        var failure = Assert.Throws<InvalidDataException>(() => Generate(Smf.File(1, division, Smf.EndOfTrack, Smf.Note(0, 60, 96))));
+
+        Assert.Equal("Midi Failed to Load!", failure.Message);
+        Assert.Contains("SMPTE", failure.InnerException!.Message);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]   // gaps of more than 2^32 ticks between the notes of one difficulty
+    public void Every_difficulty_matches_pairing_over_the_whole_merged_file(int seed, bool longGaps)
+    {
+        var midi = RandomFile(seed, longGaps);
+        var file = new BinaryContentFile(midi);
+        file.CombineTracks();
+
+        for (var difficulty = Difficulty.SuperEasy; difficulty <= Difficulty.NUM_TYPE; difficulty++)
+        {
+            var expected = PairWholeFile(file.CombinedTrack!.midiEvents!, difficulty, 0.5f / 96);
+            Assert.Equal(expected, Generate(midi, difficulty).Select(n => (n.nodeID, n.timeAppear, n.duration, n.noteOrder)));
+        }
+    }
+
+    /// <summary>Pairing as the format's reading gives it, over every event of the merged file.</summary>
+    private static List<(int, float, float, int)> PairWholeFile(BinaryContentEvent[] merged, Difficulty difficulty, float secondsPerTick)
+    {
+        var open = new Dictionary<byte, Stack<ulong>>();
+        var notes = new List<(int, float, float, int)>();
+        foreach (var e in merged.Where(e => e.midiMetaEvent == MidiMetaEvent.None))
+        {
+            if (e.midiChannelEvent == MidiChannelEvent.Note_On)
+            {
+                (open.TryGetValue(e.parameter1, out var stack) ? stack : open[e.parameter1] = new()).Push(e.deltaTimeFromStart);
+            }
+            else if (e.midiChannelEvent == MidiChannelEvent.Note_Off && open.TryGetValue(e.parameter1, out var stack) && stack.TryPop(out var start)
+                && ContentNoteGenerator.GetSuitableDifficulty(e.parameter1) == difficulty)
+            {
+                var length = e.deltaTimeFromStart - start;
+                notes.Add((e.parameter1, secondsPerTick * start, length > 86 ? secondsPerTick * length : 0f, notes.Count));
+            }
+        }
+
+        return notes;
+    }
+
+    /// <summary>Four tracks of overlapping notes in every band, with controllers, texts and stray note-offs between them.</summary>
+    private static byte[] RandomFile(int seed, bool longGaps)
+    {
+        var random = new Random(seed);
+        byte[] bands = [60, 72, 84, 96, 120, 40];
+        var tracks = new byte[4][];
+        for (var t = 0; t < tracks.Length; t++)
+        {
+            var data = new List<byte>();
+            for (var i = 0; i < 300; i++)
+            {
+                var pitch = (byte)(bands[random.Next(bands.Length)] + random.Next(5));
+                var delta = (uint)random.Next(0, 4) * 24;
+                if (longGaps && i == 150)
+                {
+                    // Twenty controllers at the longest delta: 5.4 billion ticks without a note.
+                    for (var c = 0; c < 20; c++)
+                    {
+                        data.AddRange([.. Smf.Vlq(0x0FFFFFFF), 0xB0, 0x07, 0x40]);
+                    }
+                }
+
+                switch (random.Next(6))
+                {
+                    case 0:
+                        data.AddRange([.. Smf.Vlq(delta), 0xB0, 0x07, (byte)random.Next(128)]);      // controller
+                        break;
+                    case 1:
+                        data.AddRange([.. Smf.Vlq(delta), 0xFF, 0x01, 0x01, 0x41]);                  // text "A"
+                        break;
+                    case 2:
+                        data.AddRange([.. Smf.Vlq(delta), (byte)(0x80 | t), pitch, 0x40]);           // note-off
+                        break;
+                    default:
+                        data.AddRange([.. Smf.Vlq(delta), (byte)(0x90 | t), pitch, 0x64]);           // note-on
+                        break;
+                }
+            }
+
+            tracks[t] = [.. data, .. Smf.EndOfTrack];
+        }
+
+        return Smf.File(1, 96, tracks);
     }
 }

@@ -30,7 +30,6 @@ public class ReadFailureTests
         { "five-byte delta", Smf.File(0, 96, [0x81, 0x80, 0x80, 0x80, 0x00, 0xFF, 0x2F, 0x00]), typeof(FormatException), "Invalid Var Int" },
         { "note cut short", Smf.File(0, 96, [0x00, 0x90, 0x3C]), typeof(IndexOutOfRangeException), null },
         { "delta at the end", Smf.File(0, 96, [0x00, 0x90, 0x3C, 0x40, 0x81]), typeof(IndexOutOfRangeException), null },
-        { "text past the end", Smf.File(0, 96, [0x00, 0xFF, 0x01, 0x05, 0x41]), typeof(IndexOutOfRangeException), null },
         { "unterminated sysex", Smf.File(0, 96, [0x00, 0xF0, 0x03, 0x7E, 0x09]), typeof(IndexOutOfRangeException), null },
         { "negative track count", Smf.Header(1, 0xFFFF, 96), typeof(OverflowException), null },
         { "negative track length", Smf.Header(0, 1, 96).Concat(Smf.TrackWithLength([], -2)).ToArray(), typeof(OverflowException), null },
@@ -62,5 +61,31 @@ public class ReadFailureTests
 
         var only = Assert.Single(file.tracks[0].midiEvents!);
         Assert.Equal(BinaryContentHelper.MidiMetaEvent.End_of_Track, only.midiMetaEvent);
+    }
+
+    public static TheoryData<string, byte[]> CutMetaEvents => new()
+    {
+        { "text", [0x00, 0xFF, 0x01, 0x05, 0x41] },               // five bytes of text announced, one there
+        { "sequence number", [0x00, 0xFF, 0x00, 0x02, 0x00] },    // two bytes announced, one there
+        { "unknown type", [0x00, 0xFF, 0x21, 0x04, 0x01] },
+        { "SMPTE offset", [0x00, 0xFF, 0x54, 0x05, 0x01, 0x02] },
+        { "tempo", [0x00, 0xFF, 0x51, 0x03, 0x07, 0xA1] },        // the third tempo byte is missing
+        { "no length byte", [0x00, 0xFF, 0x2F] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutMetaEvents))]
+    public void A_meta_event_cut_off_by_the_end_of_its_track_is_dropped_and_ends_the_track(string name, byte[] cut)
+    {
+        byte[] before = [0x00, 0x90, 0x3C, 0x64, 0x10, 0x80, 0x3C, 0x00]; // note-on, note-off 16 ticks later
+        var second = Smf.Track([.. Smf.Tempo(400000), .. Smf.EndOfTrack]);
+        var bytes = Smf.Header(1, 2, 96).Concat(Smf.Track([.. before, .. cut])).Concat(second).ToArray();
+
+        var file = new BinaryContentFile(bytes);
+
+        var events = file.tracks[0].midiEvents!;
+        Assert.True(events.Length == 2, name);
+        Assert.Equal(16ul, file.tracks[0].totalTime);
+        Assert.Equal(2, file.tracks[1].EventCount); // the next chunk is read as usual
     }
 }

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Tandem.ContentHost.Tests;
 
@@ -11,6 +13,7 @@ public class ContentFolder : IAsyncLifetime
     public const string SecretMarker = "SECRET-OUTSIDE-THE-CONTENT-FOLDER";
 
     private readonly DirectoryInfo _base = Directory.CreateTempSubdirectory("contenthost-");
+    private readonly Socket _socket = new(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
 
     public string Root => Path.Join(_base.FullName, "content");
 
@@ -41,6 +44,9 @@ public class ContentFolder : IAsyncLifetime
         File.CreateSymbolicLink(Path.Join(Root, "link-absolute.txt"), SecretPath);
         Directory.CreateSymbolicLink(Path.Join(Root, "dir-out"), "..");
         Directory.CreateSymbolicLink(Path.Join(Root, "sub", "up"), Path.Join("..", ".."));
+        // Things a folder can hold that are not files: opening the FIFO would wait for a writer.
+        Assert.Equal(0, MakeFifo(Path.Join(Root, "fifo.mp3"), 0x1B6));
+        _socket.Bind(new UnixDomainSocketEndPoint(Path.Join(Root, "socket.mp3")));
         Server = await ContentServer.StartAsync(new ContentServerOptions(Root, "http://127.0.0.1:0") { Log = Log.Enqueue, UseSendFile = UseSendFile });
         Client = new HttpClient { BaseAddress = Server.ContentAddress };
     }
@@ -48,9 +54,13 @@ public class ContentFolder : IAsyncLifetime
     public async Task DisposeAsync()
     {
         Client.Dispose();
+        _socket.Dispose();
         await Server.DisposeAsync();
         _base.Delete(recursive: true);
     }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
 
     private static byte[] Bytes(int length, int seed)
     {

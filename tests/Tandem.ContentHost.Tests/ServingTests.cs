@@ -165,9 +165,160 @@ public abstract class ServingTests<TFolder> : IClassFixture<TFolder>
     }
 
     [Theory]
+    [InlineData("/contenttool/fifo.mp3")]
+    [InlineData("/contenttool/socket.mp3")]
+    public async Task WhatIsNotARegularFileIsNotFound(string target)
+    {
+        // Twice: an open that waited on the FIFO would hold the second request up for good.
+        for (var i = 0; i < 2; i++)
+        {
+            var response = await RawHttp.GetAsync(_folder.Server.BaseAddress, target);
+
+            Assert.Equal(404, response.Status);
+        }
+    }
+
+    [Fact]
+    public async Task PipelinedRequestsAreAnsweredWholeAndInOrder()
+    {
+        using var connection = await RawConnection.OpenAsync(_folder.Server.BaseAddress);
+        var requests = new (string Method, string Name, byte[]? Body)[]
+        {
+            ("HEAD", "notes.bin", null),
+            ("HEAD", "song.mp3", null),
+            ("GET", "song.mp3", _folder.Song),
+            ("HEAD", "missing.bin", null),
+            ("GET", "notes.bin", _folder.Notes),
+            ("GET", "song.mp3", _folder.Song),
+            ("HEAD", "song.mp3", null),
+        };
+
+        await connection.SendAsync(string.Concat(requests.Select(r => RawConnection.Request(r.Method, "/contenttool/" + r.Name))));
+
+        foreach (var (method, name, body) in requests)
+        {
+            var answer = await connection.ReadAsync(toHead: method == "HEAD");
+            Assert.Equal(name == "missing.bin" ? 404 : 200, answer.Status);
+            Assert.Null(answer.Field("Connection"));
+            if (name != "missing.bin")
+            {
+                var expected = name == "song.mp3" ? _folder.Song : _folder.Notes;
+                Assert.Equal(expected.Length.ToString(), answer.Field("Content-Length"));
+            }
+            Assert.Equal(body ?? [], answer.Body);
+        }
+    }
+
+    [Fact]
+    public async Task AKeptAliveConnectionAnswersRequestAfterRequestUntilTheClientSaysClose()
+    {
+        using var connection = await RawConnection.OpenAsync(_folder.Server.BaseAddress);
+
+        await connection.SendAsync(RawConnection.Request("GET", "/contenttool/song.mp3"));
+        var first = await connection.ReadAsync();
+        await connection.SendAsync(RawConnection.Request("GET", "/contenttool/notes.bin"));
+        var second = await connection.ReadAsync();
+        await connection.SendAsync(RawConnection.Request("GET", "/contenttool/song.mp3", "Connection: close\r\n"));
+        var last = await connection.ReadAsync();
+
+        Assert.Equal(_folder.Song, first.Body);
+        Assert.Null(first.Field("Connection"));
+        Assert.Equal(_folder.Notes, second.Body);
+        Assert.Equal(_folder.Song, last.Body);
+        Assert.Equal("close", last.Field("Connection"));
+        Assert.True(await connection.EndedAsync());
+    }
+
+    [Theory]
+    [InlineData("GET / HTTP/1.1\r\n\r\n", 400)] // no Host
+    [InlineData("GET / HTTP/1.1\r\nHost: a\r\nHost: b\r\n\r\n", 400)]
+    [InlineData("GET /contenttool/notes.bin HTTP/1.1\r\nHost : a\r\n\r\n", 400)]
+    [InlineData("GET /contenttool/notes.bin HTTP/1.1\r\nHost: a\r\nContent-Length: 1x\r\n\r\n", 400)]
+    [InlineData("GET  /contenttool/notes.bin HTTP/1.1\r\nHost: a\r\n\r\n", 400)]
+    [InlineData("GET /contenttool/notes.bin HTTP/2.0\r\nHost: a\r\n\r\n", 505)]
+    [InlineData("GET /contenttool/notes.bin HTTP/1.1\r\nHost: a\r\nX: {0}\r\n\r\n", 431)]
+    public async Task AMalformedRequestIsRefusedAndTheConnectionClosed(string request, int status)
+    {
+        using var connection = await RawConnection.OpenAsync(_folder.Server.BaseAddress);
+
+        await connection.SendAsync(string.Format(request, new string('x', 17 * 1024)));
+        var answer = await connection.ReadAsync();
+
+        Assert.Equal(status, answer.Status);
+        Assert.Equal("close", answer.Field("Connection"));
+        Assert.True(await connection.EndedAsync());
+        Assert.Contains(_folder.Log, line => line.StartsWith("Refused a request from 127.0.0.1:") && line.EndsWith($"({status})"));
+    }
+
+    [Fact]
+    public async Task AnHttp10ClientIsAnsweredAndClosedUnlessItAsksForKeepAlive()
+    {
+        using var connection = await RawConnection.OpenAsync(_folder.Server.BaseAddress);
+
+        await connection.SendAsync("GET /contenttool/notes.bin HTTP/1.0\r\nConnection: keep-alive\r\n\r\n");
+        var kept = await connection.ReadAsync();
+        await connection.SendAsync("GET /contenttool/notes.bin HTTP/1.0\r\n\r\n");
+        var closed = await connection.ReadAsync();
+
+        Assert.Equal("keep-alive", kept.Field("Connection"));
+        Assert.Equal(_folder.Notes, kept.Body);
+        Assert.Equal("close", closed.Field("Connection"));
+        Assert.Equal(_folder.Notes, closed.Body);
+        Assert.True(await connection.EndedAsync());
+    }
+
+    [Theory]
+    [InlineData("If-Match: {tag}", 200)]
+    [InlineData("If-Match: *", 200)]
+    [InlineData("If-Match: \"other\", {tag}", 200)]
+    [InlineData("If-Match: \"other\"", 412)]
+    [InlineData("If-Match: W/{tag}", 412)] // If-Match compares strongly
+    [InlineData("If-Unmodified-Since: {date}", 200)]
+    [InlineData("If-Unmodified-Since: {later}", 200)]
+    [InlineData("If-Unmodified-Since: {earlier}", 412)]
+    [InlineData("If-Unmodified-Since: not a date", 200)]
+    [InlineData("If-Match: {tag}|If-Unmodified-Since: {earlier}", 200)] // If-Match present: the date is not looked at
+    [InlineData("If-Match: \"other\"|If-None-Match: {tag}", 412)] // If-Match first
+    [InlineData("If-Unmodified-Since: {earlier}|If-None-Match: {tag}", 412)]
+    [InlineData("If-Modified-Since: {date}", 304)]
+    [InlineData("If-Modified-Since: {later}", 304)]
+    [InlineData("If-Modified-Since: {earlier}", 200)]
+    [InlineData("If-Modified-Since: not a date", 200)]
+    [InlineData("If-None-Match: \"other\"|If-Modified-Since: {date}", 200)] // If-None-Match present: the date is not looked at
+    [InlineData("If-None-Match: {tag}|If-Modified-Since: {earlier}", 304)]
+    [InlineData("If-Match: {tag}|If-None-Match: {tag}", 304)]
+    public async Task ConditionalRequestsAreDecidedInOrder(string fields, int status)
+    {
+        using var first = await Client.GetAsync("notes.bin");
+        var tag = first.Headers.ETag!.ToString();
+        var date = first.Content.Headers.LastModified!.Value;
+        string Fill(string text) => text.Replace("{tag}", tag)
+            .Replace("{date}", date.ToString("R"))
+            .Replace("{later}", date.AddSeconds(1).ToString("R"))
+            .Replace("{earlier}", date.AddSeconds(-1).ToString("R"));
+        using var connection = await RawConnection.OpenAsync(_folder.Server.BaseAddress);
+
+        foreach (var method in new[] { "GET", "HEAD" })
+        {
+            var request = RawConnection.Request(method, "/contenttool/notes.bin", string.Concat(fields.Split('|').Select(f => Fill(f) + "\r\n")));
+            await connection.SendAsync(request);
+            var answer = await connection.ReadAsync(toHead: method == "HEAD");
+
+            Assert.Equal(status, answer.Status);
+            Assert.Equal(status == 200 && method == "GET" ? _folder.Notes : [], answer.Body);
+            if (status == 304)
+            {
+                Assert.Equal(tag, answer.Field("ETag"));
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("POST")]
     [InlineData("PUT")]
     [InlineData("DELETE")]
+    [InlineData("get")] // methods are case-sensitive
+    [InlineData("Head")]
     public async Task OnlyGetAndHeadAreAllowed(string method)
     {
         var response = await RawHttp.GetAsync(_folder.Server.BaseAddress, "/contenttool/song.mp3", method);

@@ -25,6 +25,10 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     // a real device reports nothing for its first second or so, which would leave the moment to chance.
     private static readonly Dictionary<string, string> SilentAudio = new() { ["PULSE_SERVER"] = "unix:/nonexistent" };
 
+    // Every frame lasts exactly this long in game time, however slowly the machine draws it, so the frame
+    // taken is the same on every run.
+    private const string FrameStep = "0.015625";
+
     // A note on its way in is clear of its station and grown to a good size while it is this long before it.
     private const float ApproachMin = 0.35f;
     private const float ApproachMax = 1.4f;
@@ -38,7 +42,8 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         output.WriteLine($"frame taken at {moment:0.00} s");
         var image = WindowShot.Take(
             "autoplay",
-            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture)],
+            ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--frame-step", FrameStep,
+                "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture)],
             output, SilentAudio);
         var figure = PlayFigures.For(PlaySceneType.PlayCircleOverlap);
         foreach (var path in new[] { figure.Blue, figure.Red })

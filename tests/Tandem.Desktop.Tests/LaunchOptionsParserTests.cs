@@ -11,6 +11,11 @@ public sealed class LaunchOptionsParserTests
         { ["--headless", "--autoplay", "--song=opening_song"], new LaunchOptions(Headless: true, Song: "opening_song", Autoplay: true) },
         { ["--touch", "--screenshot", "out.png", "--play", "k1"], new LaunchOptions(Screenshot: "out.png", Touch: true, Play: "k1") },
         { ["--quit-after", "0"], new LaunchOptions(QuitAfter: 0) },
+        { ["--play", "k1", "--difficulty", "superhard"], new LaunchOptions(Play: "k1", Difficulty: Vessmar.Data.Difficulty.SuperHard) },
+        { ["--song=k2", "--difficulty=Normal"], new LaunchOptions(Song: "k2", Difficulty: Vessmar.Data.Difficulty.Normal) },
+        { ["--frame-step", "0.015625"], new LaunchOptions(FrameStep: 1.0 / 64) },
+        { ["--window", "640x360"], new LaunchOptions(WindowWidth: 640, WindowHeight: 360) },
+        { ["--version"], new LaunchOptions(Version: true) },
     };
 
     [Theory]
@@ -28,7 +33,12 @@ public sealed class LaunchOptionsParserTests
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
     [InlineData(new[] { "--quit-after", "soon" }, "--quit-after needs a number of seconds, not soon")]
     [InlineData(new[] { "--quit-after", "-1" }, "--quit-after needs a number of seconds, not -1")]
+    [InlineData(new[] { "--frame-step", "0" }, "--frame-step needs a positive number of seconds, not 0")]
+    [InlineData(new[] { "--frame-step", "fast" }, "--frame-step needs a positive number of seconds, not fast")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option --fullscreen")]
+    [InlineData(new[] { "--window", "big" }, "--window needs a size such as 1280x720, at least 320x180, not big")]
+    [InlineData(new[] { "--window", "200x100" }, "--window needs a size such as 1280x720, at least 320x180, not 200x100")]
+    [InlineData(new[] { "--difficulty", "Expert" }, "--difficulty needs one of SuperEasy, Easy, Normal, Advanced, SuperHard, not Expert")]
     public void RejectsMistakesWithAReason(string[] args, string reason)
     {
         var options = LaunchOptionsParser.Parse(args, out var error, out _);

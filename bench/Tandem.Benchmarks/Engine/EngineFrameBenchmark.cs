@@ -9,17 +9,16 @@ using Tandem.Engine.Tweens;
 namespace Tandem.Benchmarks.Engine;
 
 /// <summary>
-/// One engine frame at 60 frames a second with 1,000 live objects, each moving along a tween sequence with
-/// a circle trigger and a trail, on the headless platform. Objects lap small squares around their grid
-/// places with different phases, so contacts keep beginning and ending and trails stay full.
+/// One engine frame at 60 frames a second with 100, 1,000 or 10,000 live objects, each moving along a tween
+/// sequence with a circle trigger and a trail, on the headless platform. Objects lap small squares around
+/// their places on a grid that grows with their number at a constant density (40 x 25 places for 1,000),
+/// with different phases, so contacts keep beginning and ending and trails stay full.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: InvocationsPerIteration)]
 public class EngineFrameBenchmark
 {
     private const int InvocationsPerIteration = 512;
-    private const int Objects = 1000;
-    private const int Columns = 40;
     private const float Spacing = 0.25f;
     private const float LapSide = 1f;
     private const double SecondsPerSide = 0.5;
@@ -37,6 +36,13 @@ public class EngineFrameBenchmark
     /// <summary>Whether the frame also builds its draw calls (for a renderer that discards them).</summary>
     [Params(false, true)]
     public bool Draw { get; set; }
+
+    /// <summary>How many objects live in the frame.</summary>
+    [Params(100, 1000, 10000)]
+    public int Objects { get; set; } = 1000;
+
+    // the places' grid keeps the shape of 40 x 25 for any count
+    private int Columns => (int)Math.Round(Math.Sqrt(Objects * 1.6));
 
     [GlobalSetup]
     public void Setup()

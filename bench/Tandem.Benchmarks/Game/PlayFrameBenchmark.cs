@@ -13,23 +13,26 @@ using Vessmar.Content;
 namespace Tandem.Benchmarks.Game;
 
 /// <summary>
-/// One drawn frame's worth of headless updates of the PlayCircleOverlap scene with 200 notes travelling at
-/// play speed, half of them hold notes drawing trails: the world updates at the desktop's rate (a thousand
-/// frames a second, a fixed step each) and draws 60 times a second, so a drawn frame is the 16 or 17
-/// updates from one drawn frame to the next. The notes run on a path that laps each circle many times, so
-/// they stay on screen for the whole run and the measured frames launch nothing.
+/// One drawn frame's worth of headless updates of the PlayCircleOverlap scene with 200, 1,000 or 4,000 notes
+/// travelling at play speed, half of them hold notes drawing trails: the world updates at the desktop's rate
+/// (a thousand frames a second, a fixed step each) and draws 60 times a second, so a drawn frame is the 16
+/// or 17 updates from one drawn frame to the next. The notes run on a path that laps each circle many
+/// times, so they stay on screen for the whole run and the measured frames launch nothing.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 2000)]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 500)]
 public class PlayFrameBenchmark
 {
-    private const int NoteCount = 200;
     private const float Travel = 400f;
     private const int Laps = 200;
     private const int DrawRate = 60;
 
     private HeadlessPlatform _platform = null!;
     private World _world = null!;
+
+    /// <summary>How many notes are on screen.</summary>
+    [Params(200, 1000, 4000)]
+    public int NoteCount { get; set; } = 200;
 
     [GlobalSetup]
     public void Setup()

@@ -13,6 +13,7 @@ internal static class NginxConfig
         events { worker_connections 4096; }
         http {
             access_log off;
+            keepalive_requests 1000000;
             sendfile on;
             tcp_nopush on;
             client_body_temp_path {{workFolder}}/body;

@@ -28,10 +28,15 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public TimeSpan CpuTime => ProcessTree.CpuTime(_process.Id);
 
-    public static async Task<ServerProcess> StartHostAsync(string root, bool copyBodies = false)
+    public bool IsRunning => !_process.HasExited;
+
+    /// <param name="root">The content folder to serve.</param>
+    /// <param name="copyBodies">Whether the server copies file bodies through its own buffers.</param>
+    /// <param name="fileLimit">An open-file limit to run the server under (the shell's ulimit -n), or null for this process's.</param>
+    public static async Task<ServerProcess> StartHostAsync(string root, bool copyBodies = false, int? fileLimit = null)
     {
         var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true };
+        var start = Limited(new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true }, fileLimit);
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
@@ -58,12 +63,12 @@ internal sealed class ServerProcess : IAsyncDisposable
         });
     }
 
-    public static async Task<ServerProcess> StartNginxAsync(string root, string workFolder)
+    public static async Task<ServerProcess> StartNginxAsync(string root, string workFolder, int? fileLimit = null)
     {
         var port = FreePort();
         var config = Path.Join(workFolder, "nginx.conf");
         File.WriteAllText(config, NginxConfig.For(root, workFolder, port));
-        var start = new ProcessStartInfo("nginx") { RedirectStandardError = true };
+        var start = Limited(new ProcessStartInfo("nginx") { RedirectStandardError = true }, fileLimit);
         foreach (var arg in new[] { "-p", workFolder, "-c", config, "-e", Path.Join(workFolder, "error.log") })
         {
             start.ArgumentList.Add(arg);
@@ -87,6 +92,21 @@ internal sealed class ServerProcess : IAsyncDisposable
             _process.Kill(entireProcessTree: true);
         }
         _process.Dispose();
+    }
+
+    /// <summary>Runs the program through a shell that lowers the open-file limit first, when one is given.</summary>
+    private static ProcessStartInfo Limited(ProcessStartInfo start, int? fileLimit)
+    {
+        if (fileLimit is not { } limit)
+        {
+            return start;
+        }
+        var program = start.FileName;
+        start.FileName = "bash";
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"ulimit -n {limit} && exec \"$0\" \"$@\"");
+        start.ArgumentList.Add(program);
+        return start;
     }
 
     private static int FreePort()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -52,25 +53,25 @@ public sealed partial class BinaryContentFile
             AddNew(programs, track.programs);
             AddNew(drumPrograms, track.drumPrograms);
             notes += track.notesPlayed;
-            total += track.midiEvents?.Length ?? 0;
+            total += track.EventCount;
         }
 
-        var merged = new BinaryContentEvent[total];
-        var combined = new BinaryContentTrack
+        var order = new CombinedOrder(tracks.Select(track => track.midiEvents ?? []).ToArray(), new BinaryContentEvent[total]);
+        TrackMerge.Merge(tracks, ref order);
+        combinedTrack = new BinaryContentTrack(order.Into)
         {
             programs = programs.ToArray(),
             drumPrograms = drumPrograms.ToArray(),
-            midiEvents = merged,
-            totalTime = TrackMerge.Merge(tracks, merged),
+            totalTime = order.Total,
+            notesPlayed = notes,
         };
-        combined.notesPlayed = notes;
-        combinedTrack = combined;
     }
 
     /// <summary>
     /// Lists the events of one channel kind and one meta kind, from the merged track when present
     /// and <paramref name="isRequireOriginal"/> is false, else from the tracks in file order.
     /// </summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the content library's design gives")]
     public List<BinaryContentEvent> getAllMidiEventsofType(
         MidiChannelEvent eventChannelType,
         MidiMetaEvent eventMetaType,
@@ -79,50 +80,17 @@ public sealed partial class BinaryContentFile
         var found = new List<BinaryContentEvent>();
         if (combinedTrack is not null && !isRequireOriginal)
         {
-            Collect(found, combinedTrack, eventChannelType, eventMetaType);
+            combinedTrack.Collect(found, eventChannelType, eventMetaType);
         }
         else
         {
             foreach (var track in tracks)
             {
-                Collect(found, track, eventChannelType, eventMetaType);
+                track.Collect(found, eventChannelType, eventMetaType);
             }
         }
 
         return found;
-    }
-
-    /// <summary>The first event that <see cref="getAllMidiEventsofType"/> would list, without listing the rest.</summary>
-    internal BinaryContentEvent? FirstMidiEventOfType(MidiChannelEvent eventChannelType, MidiMetaEvent eventMetaType)
-    {
-        var searched = combinedTrack is not null ? [combinedTrack] : tracks;
-        foreach (var track in searched)
-        {
-            foreach (var midiEvent in track.midiEvents ?? [])
-            {
-                if (midiEvent.midiChannelEvent == eventChannelType && midiEvent.midiMetaEvent == eventMetaType)
-                {
-                    return midiEvent;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static void Collect(
-        List<BinaryContentEvent> found,
-        BinaryContentTrack track,
-        MidiChannelEvent channelType,
-        MidiMetaEvent metaType)
-    {
-        foreach (var midiEvent in track.midiEvents ?? [])
-        {
-            if (midiEvent.midiChannelEvent == channelType && midiEvent.midiMetaEvent == metaType)
-            {
-                found.Add(midiEvent);
-            }
-        }
     }
 
     private static void AddNew(List<byte> into, byte[]? values)
@@ -133,6 +101,26 @@ public sealed partial class BinaryContentFile
             {
                 into.Add(value);
             }
+        }
+    }
+
+    /// <summary>Lays the tracks' event objects out in merged order, each sampleTime becoming its distance from the one before.</summary>
+    private struct CombinedOrder(BinaryContentEvent[][] events, BinaryContentEvent[] into) : IMergeVisitor
+    {
+        private int _at;
+        private uint _previous;
+
+        public readonly BinaryContentEvent[] Into => into;
+
+        public ulong Total { get; private set; }
+
+        public void Visit(int track, int index, uint mergeTick, ulong tick)
+        {
+            var midiEvent = events[track][index];
+            midiEvent.sampleTime = mergeTick - _previous;
+            Total += midiEvent.sampleTime;
+            _previous = mergeTick;
+            into[_at++] = midiEvent;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -10,46 +9,26 @@ public sealed partial class BinaryContentFile
     private const int MetaKind = 0xFF;
     private const byte DrumChannel = 9;
 
-    private static void ReadTrackEvents(BinaryContentTrack track, ReadOnlySpan<byte> data)
+    /// <summary>What a meta reader returns for an event that runs past the end of its track.</summary>
+    private const int Truncated = -1;
+
+    private void ReadTrackEvents(BinaryContentTrack track, ReadOnlySpan<byte> data)
     {
         var programs = new List<byte> { 0 };
         var drumPrograms = new List<byte> { 0 };
-        // The growing list is a pooled buffer: only the track's final array stays allocated.
-        // Dense note data runs at about three bytes an event.
-        var pool = ArrayPool<BinaryContentEvent>.Shared;
-        var events = pool.Rent(Math.Max(16, data.Length / 3));
-        var count = 0;
-        try
-        {
-            ReadEvents(track, data, programs, drumPrograms, ref events, ref count);
-            track.programs = programs.ToArray();
-            track.drumPrograms = drumPrograms.ToArray();
-            track.midiEvents = events.AsSpan(0, count).ToArray();
-        }
-        finally
-        {
-            pool.Return(events, clearArray: true);
-        }
-    }
+        // A filtered read is the generator's own, which gives the blocks back when it is done.
+        var stored = new RawEventList(pooled: _keep is not null);
+        Dictionary<int, object>? payloads = null;
 
-    private static void ReadEvents(
-        BinaryContentTrack track,
-        ReadOnlySpan<byte> data,
-        List<byte> programs,
-        List<byte> drumPrograms,
-        ref BinaryContentEvent[] events,
-        ref int count)
-    {
         var position = 0;
-        ulong ticks = 0;
         var kind = NoKind;
         byte channel = 0;
+        // Ticks of events a filtered read passes over: the next kept event carries them.
+        ulong passed = 0;
 
         while (position < data.Length)
         {
             var delta = ReadDeltaTime(data, position, out var deltaBytes);
-            ticks += delta;
-
             var statusAt = position + deltaBytes;
             var status = data[statusAt];
             if ((status & 0x80) != 0)
@@ -68,41 +47,58 @@ public sealed partial class BinaryContentFile
                 statusAt--;
             }
 
-            BinaryContentEvent midiEvent;
+            RawEvent midiEvent;
+            object? payload = null;
             if (kind < SystemKind)
             {
-                midiEvent = new BinaryContentEvent();
-                position = ReadChannelEvent(midiEvent, track, data, statusAt, kind, channel, programs, drumPrograms);
+                position = ReadChannelEvent(out midiEvent, track, data, statusAt, kind, channel, programs, drumPrograms);
             }
             else if (kind == MetaKind)
             {
-                position = ReadMetaEvent(out midiEvent, track, data, statusAt);
+                position = ReadMetaEvent(out midiEvent, out payload, track, data, statusAt);
+                if (position == Truncated)
+                {
+                    // A meta event cut off by the end of its chunk is dropped, and the track ends there.
+                    break;
+                }
             }
             else
             {
-                midiEvent = new BinaryContentEvent();
+                midiEvent = RawEvent.Plain(0);
                 position = SkipSystemEvent(data, statusAt);
             }
 
-            midiEvent.sampleTime = delta;
-            midiEvent.deltaTime = delta;
-            midiEvent.deltaTimeFromStart = ticks;
-
-            if (count == events.Length)
+            track.totalTime += delta;
+            if (_keep is not null && !_keep.Keeps(midiEvent))
             {
-                var larger = ArrayPool<BinaryContentEvent>.Shared.Rent(count * 2);
-                events.AsSpan(0, count).CopyTo(larger);
-                ArrayPool<BinaryContentEvent>.Shared.Return(events, clearArray: true);
-                events = larger;
+                passed += delta;
+                continue;
             }
 
-            events[count++] = midiEvent;
-            track.totalTime += delta;
+            var carried = passed + delta;
+            for (; carried > uint.MaxValue; carried -= uint.MaxValue)
+            {
+                stored.Add(RawEvent.Plain(uint.MaxValue));
+            }
+
+            passed = 0;
+            stored.Add(midiEvent.WithDelta((uint)carried));
+            KeptNoteOffs += midiEvent.ChannelKind == MidiChannelEvent.Note_Off ? 1 : 0;
+            if (payload is not null)
+            {
+                (payloads ??= [])[stored.Count - 1] = payload;
+            }
         }
+
+        stored.Trim();
+        track.Stored = stored;
+        track.Payloads = payloads;
+        track.programs = programs.ToArray();
+        track.drumPrograms = drumPrograms.ToArray();
     }
 
     private static int ReadChannelEvent(
-        BinaryContentEvent midiEvent,
+        out RawEvent midiEvent,
         BinaryContentTrack track,
         ReadOnlySpan<byte> data,
         int s,
@@ -111,15 +107,12 @@ public sealed partial class BinaryContentFile
         List<byte> programs,
         List<byte> drumPrograms)
     {
-        // The slots of channel events follow from the channel and the data bytes.
-        midiEvent.channel = channel;
         var d1 = data[s + 1];
         if (kind is 0xC0 or 0xD0)
         {
-            midiEvent.parameter1 = d1;
             if (kind == 0xC0)
             {
-                midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
+                midiEvent = RawEvent.OfChannel(0, MidiChannelEvent.Program_Change, channel, d1, 0);
                 var list = channel == DrumChannel ? drumPrograms : programs;
                 if (!list.Contains(d1))
                 {
@@ -128,35 +121,35 @@ public sealed partial class BinaryContentFile
             }
             else
             {
-                midiEvent.midiChannelEvent = MidiChannelEvent.Channel_Aftertouch;
+                midiEvent = RawEvent.OfChannel(0, MidiChannelEvent.Channel_Aftertouch, channel, d1, 0);
             }
 
             return s + 2;
         }
 
         var d2 = data[s + 2];
-        midiEvent.parameter1 = d1;
-        midiEvent.parameter2 = d2;
+        MidiChannelEvent channelKind;
         switch (kind)
         {
             case 0x80:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Note_Off;
+                channelKind = MidiChannelEvent.Note_Off;
                 break;
             case 0x90:
-                midiEvent.midiChannelEvent = d2 == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
+                channelKind = d2 == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
                 track.notesPlayed++;
                 break;
             case 0xA0:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Note_Aftertouch;
+                channelKind = MidiChannelEvent.Note_Aftertouch;
                 break;
             case 0xB0:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Controller;
+                channelKind = MidiChannelEvent.Controller;
                 break;
             default:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
+                channelKind = MidiChannelEvent.Pitch_Bend;
                 break;
         }
 
+        midiEvent = RawEvent.OfChannel(0, channelKind, channel, d1, d2);
         return s + 3;
     }
 
@@ -177,16 +170,33 @@ public sealed partial class BinaryContentFile
 
     private static uint ReadDeltaTime(ReadOnlySpan<byte> data, int currentIndex, out ushort numOfBytes)
     {
-        uint value = 0;
+        if (!TryReadVarInt(data, currentIndex, out var value, out numOfBytes))
+        {
+            throw new IndexOutOfRangeException("Delta time runs past the end of the track!");
+        }
+
+        return value;
+    }
+
+    /// <summary>Reads a variable-length number of at most four bytes; false when the data ends inside it.</summary>
+    /// <exception cref="FormatException">"Invalid Var Int": a fourth byte still continues.</exception>
+    private static bool TryReadVarInt(ReadOnlySpan<byte> data, int currentIndex, out uint value, out ushort numOfBytes)
+    {
+        value = 0;
         numOfBytes = 0;
         for (var i = 0; i < 4; i++)
         {
+            if (currentIndex + i >= data.Length)
+            {
+                return false;
+            }
+
             var next = data[currentIndex + i];
             numOfBytes++;
             value = (value << 7) | (uint)(next & 0x7F);
             if ((next & 0x80) == 0)
             {
-                return value;
+                return true;
             }
         }
 

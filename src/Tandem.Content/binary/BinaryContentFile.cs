@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Security.Cryptography;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -26,27 +28,56 @@ public sealed partial class BinaryContentFile
     /// <summary>The merged track; absent until <see cref="CombineTracks"/> has run on two or more tracks.</summary>
     public BinaryContentTrack? combinedTrack;
 
+    /// <summary>The note events a filtered read keeps; null keeps every event.</summary>
+    private readonly PitchSet? _keep;
+
     /// <summary>Reads <paramref name="byteArray"/> as a Standard MIDI File.</summary>
     /// <exception cref="InvalidDataException">"Midi Failed to Load!", carrying the underlying failure.</exception>
     public BinaryContentFile(byte[] byteArray)
-        : this(byteArray, byteArray?.Length ?? 0)
+        : this(new MemoryStream(byteArray, 0, byteArray?.Length ?? 0, writable: false, publiclyVisible: true), byteArray?.Length ?? 0)
     {
     }
 
-    /// <summary>Reads the first <paramref name="length"/> bytes of <paramref name="byteArray"/>; none of them are kept.</summary>
-    internal BinaryContentFile(byte[] byteArray, int length)
+    /// <summary>
+    /// Reads a Standard MIDI File of at most <paramref name="length"/> bytes from
+    /// <paramref name="stream"/> track by track, so that the content is never whole in memory, then
+    /// reads the stream to its end and closes it. For a decrypting stream, such as
+    /// <see cref="Vessmar.Content.CryptoHelper.OpenContentStream"/>, the ciphertext's length will do,
+    /// and its end checks the padding: a failure of the cipher then comes out as it is, before any
+    /// failure of the reading.
+    /// </summary>
+    /// <exception cref="InvalidDataException">"Midi Failed to Load!", carrying the underlying failure.</exception>
+    /// <exception cref="CryptographicException">The decrypting stream's padding is not valid.</exception>
+    public BinaryContentFile(Stream stream, long length)
+        : this(stream, length, null)
     {
+    }
+
+    /// <summary>
+    /// As the stream form. With <paramref name="keep"/>, the whole file is read and checked, but only
+    /// those note events are stored, each carrying the ticks of the events passed over before it: a
+    /// read for the notes of one difficulty that does not hold the rest of the file.
+    /// </summary>
+    internal BinaryContentFile(Stream stream, long length, PitchSet? keep)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        _keep = keep;
         BPM = 120;
         MPQN = 500000;
         combinedTrack = null;
-        var stream = new MemoryStream(byteArray, 0, length, writable: false, publiclyVisible: true);
         try
         {
-            loadStream(stream);
-        }
-        catch (Exception cause)
-        {
-            throw new InvalidDataException("Midi Failed to Load!", cause);
+            try
+            {
+                loadStream(stream, length);
+            }
+            catch (Exception cause) when (cause is not CryptographicException)
+            {
+                ReadToEnd(stream);
+                throw new InvalidDataException("Midi Failed to Load!", cause);
+            }
+
+            ReadToEnd(stream);
         }
         finally
         {
@@ -57,96 +88,158 @@ public sealed partial class BinaryContentFile
     /// <summary>The header chunk.</summary>
     public BinaryContentHeader MidiHeader => mheader;
 
-    private void loadStream(Stream stream)
+    /// <summary>The value of the first tempo event in track order, if the file has one.</summary>
+    internal uint? FirstTempoValue { get; private set; }
+
+    /// <summary>How many note-offs a filtered read stored: at most as many notes as the read can pair.</summary>
+    internal int KeptNoteOffs { get; private set; }
+
+    /// <summary>Gives back the pooled storage of a filtered read; its tracks are empty afterwards.</summary>
+    internal void Release()
     {
-        combinedTrack = null;
-        Span<byte> word = stackalloc byte[4];
-
-        ReadAvailable(stream, word);
-        if (!word.SequenceEqual("MThd"u8))
+        foreach (var track in tracks)
         {
-            throw new InvalidDataException("Not a valid midi file!");
+            track.Stored?.Release();
         }
-
-        mheader = new BinaryContentHeader();
-        // The header is always taken as six bytes; a longer one leaves its rest where a track is expected.
-        ReadAvailable(stream, word);
-        mheader.setMidiFormat(ReadUInt16(stream));
-        var trackCount = (short)ReadUInt16(stream);
-        if (trackCount < 0)
-        {
-            throw new OverflowException("Negative track count!");
-        }
-
-        var division = ReadUInt16(stream);
-        mheader.deltaTicksPerQuarterNote = division & 0x7FFF;
-        mheader.TimeFormat = (division & 0x8000) != 0 ? MidiTimeFormat.FamesPerSecond : MidiTimeFormat.TicksPerBeat;
-
-        if (trackCount < 1)
-        {
-            tracks = [];
-            return;
-        }
-
-        // A count the remaining bytes cannot hold fails at the first missing chunk, so room for it
-        // is only reserved as far as the input goes.
-        var reserve = (int)Math.Min(trackCount, (stream.Length - stream.Position) / MinimumTrackChunk + 1);
-        var read = new List<BinaryContentTrack>(reserve);
-        for (var i = 0; i < trackCount; i++)
-        {
-            var track = new BinaryContentTrack();
-            read.Add(track);
-            ReadTrackChunk(stream, track, word);
-        }
-
-        tracks = read.ToArray();
     }
 
-    private static void ReadTrackChunk(Stream stream, BinaryContentTrack track, Span<byte> word)
+    private static void ReadToEnd(Stream stream)
     {
-        ReadAvailable(stream, word);
+        Span<byte> rest = stackalloc byte[256];
+        while (stream.Read(rest) > 0)
+        {
+        }
+    }
+
+    private void loadStream(Stream stream, long length)
+    {
+        combinedTrack = null;
+        var input = new ChunkInput(stream, length);
+        try
+        {
+            Span<byte> word = stackalloc byte[4];
+
+            input.ReadAvailable(word);
+            if (!word.SequenceEqual("MThd"u8))
+            {
+                throw new InvalidDataException("Not a valid midi file!");
+            }
+
+            mheader = new BinaryContentHeader();
+            // The header is always taken as six bytes; a longer one leaves its rest where a track is expected.
+            input.ReadAvailable(word);
+            mheader.setMidiFormat(input.ReadUInt16());
+            var trackCount = (short)input.ReadUInt16();
+            if (trackCount < 0)
+            {
+                throw new OverflowException("Negative track count!");
+            }
+
+            var division = input.ReadUInt16();
+            mheader.deltaTicksPerQuarterNote = division & 0x7FFF;
+            mheader.TimeFormat = (division & 0x8000) != 0 ? MidiTimeFormat.FamesPerSecond : MidiTimeFormat.TicksPerBeat;
+
+            if (trackCount < 1)
+            {
+                tracks = [];
+                return;
+            }
+
+            // A count the remaining bytes cannot hold fails at the first missing chunk, so room for it
+            // is only reserved as far as the input goes.
+            var reserve = (int)Math.Min(trackCount, input.Remaining / MinimumTrackChunk + 1);
+            var read = new List<BinaryContentTrack>(reserve);
+            for (var i = 0; i < trackCount; i++)
+            {
+                var track = new BinaryContentTrack();
+                read.Add(track);
+                ReadTrackChunk(input, track, word);
+            }
+
+            tracks = read.ToArray();
+        }
+        finally
+        {
+            input.Release();
+        }
+    }
+
+    private void ReadTrackChunk(ChunkInput input, BinaryContentTrack track, Span<byte> word)
+    {
+        input.ReadAvailable(word);
         if (!word.SequenceEqual("MTrk"u8))
         {
             throw new InvalidDataException("Invalid track!");
         }
 
-        ReadAvailable(stream, word);
+        input.ReadAvailable(word);
         var length = (word[0] << 24) | (word[1] << 16) | (word[2] << 8) | word[3];
         if (length < 0)
         {
             throw new OverflowException("Negative track length!");
         }
 
-        // A length beyond the end of the input is read as far as the bytes go. The chunk is parsed
-        // where it lies in the input; none of its bytes are kept.
-        var available = (int)Math.Min(length, stream.Length - stream.Position);
-        ReadOnlySpan<byte> data;
-        if (stream is MemoryStream memory && memory.TryGetBuffer(out var whole))
-        {
-            data = whole.AsSpan((int)memory.Position, available);
-            memory.Seek(available, SeekOrigin.Current);
-        }
-        else
-        {
-            var buffer = new byte[available];
-            stream.ReadExactly(buffer);
-            data = buffer;
-        }
-
-        ReadTrackEvents(track, data);
+        // A length beyond the end of the input is read as far as the bytes go.
+        ReadTrackEvents(track, input.ReadChunk(length));
     }
 
-    private static int ReadUInt16(Stream stream)
+    /// <summary>
+    /// The input as the reader takes it: small fields, then whole chunks. A chunk of a memory stream
+    /// is parsed where it lies; a chunk of any other stream goes into one pooled buffer that the
+    /// next chunk reuses, wiped when the read is done.
+    /// </summary>
+    private sealed class ChunkInput(Stream stream, long length)
     {
-        Span<byte> two = stackalloc byte[2];
-        ReadAvailable(stream, two);
-        return (two[0] << 8) | two[1];
-    }
+        private byte[]? _buffer;
+        private long _position;
 
-    /// <summary>Fills <paramref name="buffer"/> as far as the stream goes; the rest keeps zeros.</summary>
-    private static void ReadAvailable(Stream stream, Span<byte> buffer)
-    {
-        buffer.Clear();
-        stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        public long Remaining => Math.Max(0, length - _position);
+
+        public int ReadUInt16()
+        {
+            Span<byte> two = stackalloc byte[2];
+            ReadAvailable(two);
+            return (two[0] << 8) | two[1];
+        }
+
+        /// <summary>Fills <paramref name="buffer"/> as far as the input goes; the rest keeps zeros.</summary>
+        public void ReadAvailable(Span<byte> buffer)
+        {
+            buffer.Clear();
+            _position += stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        }
+
+        public ReadOnlySpan<byte> ReadChunk(int declared)
+        {
+            var available = (int)Math.Min(declared, Remaining);
+            if (stream is MemoryStream memory && memory.TryGetBuffer(out var whole))
+            {
+                var at = (int)memory.Position;
+                available = (int)Math.Min(available, memory.Length - at);
+                memory.Seek(available, SeekOrigin.Current);
+                _position += available;
+                return whole.AsSpan(at, available);
+            }
+
+            if (_buffer is null || _buffer.Length < available)
+            {
+                Release();
+                _buffer = ArrayPool<byte>.Shared.Rent(Math.Max(available, 1));
+            }
+
+            var read = stream.ReadAtLeast(_buffer.AsSpan(0, available), available, throwOnEndOfStream: false);
+            _position += read;
+            return _buffer.AsSpan(0, read);
+        }
+
+        public void Release()
+        {
+            if (_buffer is not null)
+            {
+                CryptographicOperations.ZeroMemory(_buffer);
+                ArrayPool<byte>.Shared.Return(_buffer);
+                _buffer = null;
+            }
+        }
     }
 }

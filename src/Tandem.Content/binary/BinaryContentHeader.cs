@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -15,11 +16,31 @@ public sealed class BinaryContentHeader
     public MidiTimeFormat TimeFormat;
 
     /// <summary>Stores <paramref name="format"/> when it is 0, 1 or 2; any other value leaves the format as it is.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the content library's design gives")]
     public void setMidiFormat(int format)
     {
         if ((uint)format <= (uint)MidiFormat.MultiSong)
         {
             MidiFormat = (MidiFormat)format;
         }
+    }
+
+    /// <summary>
+    /// Seconds per tick of a division in SMPTE frames: 1 / (frames per second × ticks per frame),
+    /// where 29 stands for 29.97 drop-frame. Null for a rate the format does not define (24, 25, 29
+    /// and 30 are) or for 0 ticks per frame.
+    /// </summary>
+    internal double? SmpteSecondsPerTick()
+    {
+        // The division's high byte is the negated frame rate; its low byte, the ticks per frame.
+        var framesPerSecond = -(sbyte)(0x80 | (deltaTicksPerQuarterNote >> 8));
+        var ticksPerFrame = deltaTicksPerQuarterNote & 0xFF;
+        double? rate = framesPerSecond switch
+        {
+            24 or 25 or 30 => framesPerSecond,
+            29 => 30000.0 / 1001,
+            _ => null,
+        };
+        return rate is { } frames && ticksPerFrame > 0 ? 1 / (frames * ticksPerFrame) : null;
     }
 }

@@ -4,7 +4,7 @@ namespace Vessmar.Synth.BinaryContent;
 
 /// <summary>
 /// Tempo questions about a read file, for tools. The note generator times a whole piece with the
-/// first tempo in track order; <see cref="SecondsPerTick"/> gives that same figure.
+/// first tempo in track order; <see cref="SecondsPerTick(BinaryContentFile)"/> gives that same figure.
 /// </summary>
 public static class TempoQueries
 {
@@ -12,11 +12,7 @@ public static class TempoQueries
     public const uint DefaultTempo = 500000;
 
     /// <summary>The first tempo in track order, or <see cref="DefaultTempo"/>.</summary>
-    public static uint FirstTempo(this BinaryContentFile file)
-    {
-        var tempos = file.getAllMidiEventsofType(MidiChannelEvent.None, MidiMetaEvent.Tempo, true);
-        return tempos.Count > 0 ? (uint)tempos[0].Parameters[0]! : DefaultTempo;
-    }
+    public static uint FirstTempo(this BinaryContentFile file) => file.FirstTempoValue ?? DefaultTempo;
 
     /// <summary>Every tempo event as (tick from the start, microseconds per quarter note), by tick, ties in track order.</summary>
     public static IReadOnlyList<(ulong Tick, uint MicrosecondsPerQuarterNote)> TempoChanges(this BinaryContentFile file) =>
@@ -26,9 +22,39 @@ public static class TempoQueries
             .ToList();
 
     /// <summary>Seconds per tick as the note generator computes them, in 32-bit float arithmetic; 0 when undefined.</summary>
-    public static float SecondsPerTick(this BinaryContentFile file)
+    public static float SecondsPerTick(this BinaryContentFile file) => SecondsPerTick(file, file.FirstTempo(), out _) ?? 0f;
+
+    /// <summary>
+    /// Seconds per tick at <paramref name="tempo"/> microseconds per quarter note, or, for a division
+    /// in SMPTE frames, from the frame rate alone; null, with the reason, when the file gives none.
+    /// </summary>
+    internal static float? SecondsPerTick(BinaryContentFile file, uint tempo, out string? unusable)
     {
-        var ticksPerQuarterNote = file.MidiHeader.deltaTicksPerQuarterNote;
-        return ticksPerQuarterNote == 0 ? 0f : (file.FirstTempo() / 1000000f) / ticksPerQuarterNote;
+        var header = file.MidiHeader;
+        unusable = null;
+        if (header.TimeFormat == MidiTimeFormat.FamesPerSecond)
+        {
+            if (header.SmpteSecondsPerTick() is { } seconds)
+            {
+                return (float)seconds;
+            }
+
+            unusable = $"The header's SMPTE division (0x{0x8000 | header.deltaTicksPerQuarterNote:X4}) names no frame rate of the format!";
+            return null;
+        }
+
+        if (header.deltaTicksPerQuarterNote == 0)
+        {
+            unusable = "The header gives 0 ticks per quarter note!";
+            return null;
+        }
+
+        if (tempo == 0)
+        {
+            unusable = "The first tempo is 0 microseconds per quarter note!";
+            return null;
+        }
+
+        return (tempo / 1000000f) / header.deltaTicksPerQuarterNote;
     }
 }

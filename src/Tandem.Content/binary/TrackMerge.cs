@@ -1,29 +1,58 @@
 namespace Vessmar.Synth.BinaryContent;
 
+/// <summary>Receives the events of all tracks in merged order.</summary>
+internal interface IMergeVisitor
+{
+    /// <summary>
+    /// Event <paramref name="index"/> of track <paramref name="track"/>, at <paramref name="mergeTick"/>
+    /// (the tick the order is by, a 32-bit running sum) and <paramref name="tick"/> (its true tick
+    /// from the start of the piece).
+    /// </summary>
+    void Visit(int track, int index, uint mergeTick, ulong tick);
+}
+
 /// <summary>
-/// Puts the events of all tracks in one order: by tick from the start of the track (the running
-/// sum of delta times as a 32-bit number), ties by track, then by file order; the order of buckets
-/// per tick filled track by track, without building the buckets. Each event's sampleTime, its delta
-/// time before, becomes its distance in ticks from the previous event of that order.
+/// Puts the stored events of all tracks in one order: by tick from the start of the track (the
+/// running sum of delta times as a 32-bit number), ties by track, then by file order. Nothing is
+/// copied or rewritten: the visitor sees each event once, in order.
 /// </summary>
 internal static class TrackMerge
 {
     /// <summary>The key of a finished track.</summary>
     private const ulong Exhausted = ulong.MaxValue;
 
-    /// <summary>Fills <paramref name="into"/> with every event in merged order; returns the sum of the new sampleTimes.</summary>
-    public static ulong Merge(BinaryContentTrack[] tracks, BinaryContentEvent[] into)
+    public static void Merge<TVisitor>(BinaryContentTrack[] tracks, ref TVisitor visitor)
+        where TVisitor : struct, IMergeVisitor
     {
-        var events = tracks.Select(track => track.midiEvents ?? []).ToArray();
+        var stored = tracks.Select(track => track.Stored ?? new RawEventList()).ToArray();
         // A track's ticks wrap, and so leave its own order, only when it is longer than 2^32 ticks.
-        return tracks.All(track => track.totalTime <= uint.MaxValue) ? TournamentMerge(events, into) : SortMerge(events, into);
+        if (stored.All(Fits32Bits))
+        {
+            TournamentMerge(stored, ref visitor);
+        }
+        else
+        {
+            SortMerge(stored, ref visitor);
+        }
+    }
+
+    private static bool Fits32Bits(RawEventList events)
+    {
+        ulong total = 0;
+        for (var i = 0; i < events.Count; i++)
+        {
+            total += events[i].Delta;
+        }
+
+        return total <= uint.MaxValue;
     }
 
     /// <summary>
     /// Tracks in tick order through a tournament of their next events: taking one event replays
     /// only the matches on its track's path to the final, one comparison a level, without branches.
     /// </summary>
-    private static ulong TournamentMerge(BinaryContentEvent[][] events, BinaryContentEvent[] into)
+    private static void TournamentMerge<TVisitor>(RawEventList[] events, ref TVisitor visitor)
+        where TVisitor : struct, IMergeVisitor
     {
         var leaves = 1;
         while (leaves < events.Length)
@@ -38,9 +67,9 @@ internal static class TrackMerge
         Array.Fill(winners, Exhausted);
         for (var t = 0; t < events.Length; t++)
         {
-            if (events[t].Length > 0)
+            if (events[t].Count > 0)
             {
-                winners[leaves + t] = Key(events[t][0].sampleTime, t);
+                winners[leaves + t] = Key(events[t][0].Delta, t);
             }
         }
 
@@ -54,28 +83,21 @@ internal static class TrackMerge
 
         var next = new int[events.Length];
         var winner = winners[1];
-        var at = 0;
-        ulong total = 0;
-        uint previous = 0;
         while (winner != Exhausted)
         {
             var t = (int)(uint)winner;
             var own = events[t];
             var tick = (uint)(winner >> 32);
-            // Events of one tick in one track stay the winner: take them all at once. An event's
-            // sampleTime is still its delta until it is taken.
+            // Events of one tick in one track stay the winner: take them all at once.
             var n = next[t];
-            var key = Exhausted;
+            ulong key;
             do
             {
-                var midiEvent = own[n++];
-                midiEvent.sampleTime = tick - previous;
-                total += midiEvent.sampleTime;
-                previous = tick;
-                into[at++] = midiEvent;
-                if (n < own.Length)
+                visitor.Visit(t, n, tick, tick);
+                n++;
+                if (n < own.Count)
                 {
-                    key = Key(tick + own[n].sampleTime, t);
+                    key = Key(tick + own[n].Delta, t);
                 }
                 else
                 {
@@ -88,8 +110,6 @@ internal static class TrackMerge
             next[t] = n;
             winner = Replay(losers, (t + leaves) >> 1, key);
         }
-
-        return total;
     }
 
     /// <summary>Plays <paramref name="key"/> up from <paramref name="node"/>: each match keeps the loser and passes the winner on.</summary>
@@ -108,38 +128,32 @@ internal static class TrackMerge
         return key;
     }
 
-    /// <summary>Any order of ticks: sorts (tick, arrival) keys, which keeps ties in arrival order.</summary>
-    private static ulong SortMerge(BinaryContentEvent[][] events, BinaryContentEvent[] into)
+    /// <summary>Any order of ticks: sorts (32-bit tick, arrival) keys, which keeps ties in arrival order.</summary>
+    private static void SortMerge<TVisitor>(RawEventList[] events, ref TVisitor visitor)
+        where TVisitor : struct, IMergeVisitor
     {
-        var keys = new ulong[into.Length];
-        var arrived = new BinaryContentEvent[into.Length];
+        var total = events.Sum(own => own.Count);
+        var keys = new ulong[total];
+        var arrived = new (int Track, int Index, ulong Tick)[total];
         var count = 0;
-        foreach (var own in events)
+        for (var t = 0; t < events.Length; t++)
         {
-            uint tick = 0;
-            foreach (var midiEvent in own)
+            ulong tick = 0;
+            for (var i = 0; i < events[t].Count; i++)
             {
-                tick += midiEvent.sampleTime;
-                arrived[count] = midiEvent;
-                keys[count] = ((ulong)tick << 32) | (uint)count;
+                tick += events[t][i].Delta;
+                arrived[count] = (t, i, tick);
+                keys[count] = ((ulong)(uint)tick << 32) | (uint)count;
                 count++;
             }
         }
 
         Array.Sort(keys);
-        ulong total = 0;
-        uint previous = 0;
-        for (var i = 0; i < keys.Length; i++)
+        foreach (var key in keys)
         {
-            var tick = (uint)(keys[i] >> 32);
-            var midiEvent = arrived[(int)(uint)keys[i]];
-            midiEvent.sampleTime = tick - previous;
-            total += midiEvent.sampleTime;
-            previous = tick;
-            into[i] = midiEvent;
+            var (track, index, tick) = arrived[(int)(uint)key];
+            visitor.Visit(track, index, (uint)(key >> 32), tick);
         }
-
-        return total;
     }
 
     private static ulong Key(uint tick, int track) => ((ulong)tick << 32) | (uint)track;

@@ -30,6 +30,7 @@ public static class GlobalKey
 
         CryptoHelper.Salt = salt.ToArray();
         _password = password;
+        CryptoHelper.ForgetContentKey();
     }
 
     /// <summary>Sets the content password and the salt given as 16 hex digits.</summary>

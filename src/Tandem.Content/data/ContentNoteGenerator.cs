@@ -18,6 +18,11 @@ public sealed class ContentNoteGenerator : INoteGenerator
     /// <summary>Every pitch's difficulty, worked out once from the two tables.</summary>
     private static readonly Difficulty[] _difficultyOfPitch = DifficultiesOfPitches();
 
+    /// <summary>The pitches of each difficulty, <see cref="Difficulty.NUM_TYPE"/> (none) included.</summary>
+    private static readonly PitchSet[] _pitchesOf = Enumerable.Range(0, (int)Difficulty.NUM_TYPE + 1)
+        .Select(difficulty => new PitchSet(pitch => (int)_difficultyOfPitch[pitch] == difficulty))
+        .ToArray();
+
     /// <summary>The difficulty of the first band holding <paramref name="note"/>; a pitch in no band is <see cref="Difficulty.Easy"/>.</summary>
     public static Difficulty GetSuitableDifficulty(byte note) => _difficultyOfPitch[note];
 
@@ -61,80 +66,108 @@ public sealed class ContentNoteGenerator : INoteGenerator
         }
 
         var content = (byte[])source;
-        GenerateNotes(content, content.Length, difficulty, OnProgress, OnComplete, OnError);
-    }
-
-    /// <summary>As the public form, for content that fills the first <paramref name="length"/> bytes of <paramref name="content"/>.</summary>
-    internal void GenerateNotes(
-        byte[] content,
-        int length,
-        Difficulty difficulty,
-        Action<float, List<NoteData>>? OnProgress,
-        Action<List<NoteData>>? OnComplete,
-        Action<string>? OnError)
-    {
-        if (length == 0)
+        if (content.Length == 0)
         {
             ReportEmpty(OnError);
             return;
         }
 
-        var file = new BinaryContentFile(content, length);
-        // Only the first tempo in track order counts.
-        if (file.FirstMidiEventOfType(MidiChannelEvent.None, MidiMetaEvent.Tempo) is { } first)
+        GenerateNotes(new MemoryStream(content, writable: false), content.Length, difficulty, OnProgress, OnComplete);
+    }
+
+    /// <summary>
+    /// As the public form, for content read from <paramref name="content"/> (at most
+    /// <paramref name="length"/> bytes, and at least one), which is read to its end and closed
+    /// before any callback: a failure of a decrypting stream's cipher comes first.
+    /// </summary>
+    internal void GenerateNotes(
+        Stream content,
+        long length,
+        Difficulty difficulty,
+        Action<float, List<NoteData>>? OnProgress,
+        Action<List<NoteData>>? OnComplete)
+    {
+        // Only this difficulty's notes are stored: pairing is per pitch, so the other bands play no part.
+        var file = new BinaryContentFile(content, length, PitchesOf(difficulty));
+        List<NoteData> notes;
+        try
         {
-            var tempo = (uint)first.Parameters[0]!;
-            if (tempo == 0)
-            {
-                throw Unusable("The first tempo is 0 microseconds per quarter note!");
-            }
-
-            file.MicroSecondsPerQuarterNote = tempo;
+            notes = Pair(file);
         }
-
-        var notes = new List<NoteData>();
-        var mpqn = file.MicroSecondsPerQuarterNote;
-        var ticksPerQuarterNote = file.MidiHeader.deltaTicksPerQuarterNote;
-        if (ticksPerQuarterNote == 0)
+        finally
         {
-            throw Unusable("The header gives 0 ticks per quarter note!");
+            file.Release();
         }
-
-        file.CombineTracks();
-        var events = file.CombinedTrack?.midiEvents ?? SingleTrackEvents(file);
-        var secondsPerTick = (mpqn / 1000000f) / ticksPerQuarterNote;
-        Pair(events, difficulty, secondsPerTick, notes);
 
         OnProgress?.Invoke(1f, notes);
         OnComplete?.Invoke(notes);
     }
 
-    private static void Pair(BinaryContentEvent[] events, Difficulty difficulty, float secondsPerTick, List<NoteData> notes)
+    private static List<NoteData> Pair(BinaryContentFile file)
     {
-        // Open note-ons by pitch, newest on top; the channel plays no part.
-        var open = new Stack<ulong>?[256];
-        foreach (var midiEvent in events)
+        // Only the first tempo in track order counts.
+        if (file.FirstTempoValue is { } first)
         {
-            if (midiEvent.midiMetaEvent != MidiMetaEvent.None)
+            file.MicroSecondsPerQuarterNote = first;
+        }
+
+        var secondsPerTick = TempoQueries.SecondsPerTick(file, file.MicroSecondsPerQuarterNote, out var unusable)
+            ?? throw Unusable(unusable!);
+        var notes = new List<NoteData>(file.KeptNoteOffs);
+        var pairing = new Pairing(file.tracks, secondsPerTick, notes);
+        if (file.tracks.Length == 1)
+        {
+            // A file of one track is generated from that track as read, as a merge of it would give.
+            pairing.VisitInFileOrder(0);
+        }
+        else
+        {
+            TrackMerge.Merge(file.tracks, ref pairing);
+        }
+
+        return notes;
+    }
+
+    /// <summary>
+    /// Pairs note-ons with note-offs newest-first per pitch, on any channel, and adds a note at each
+    /// note-off that closes one.
+    /// </summary>
+    private struct Pairing(BinaryContentTrack[] tracks, float secondsPerTick, List<NoteData> notes) : IMergeVisitor
+    {
+        private readonly RawEventList[] _stored = tracks.Select(track => track.Stored ?? new RawEventList()).ToArray();
+
+        // Open note-ons by pitch, newest on top.
+        private readonly Stack<ulong>?[] _open = new Stack<ulong>?[256];
+
+        public readonly void VisitInFileOrder(int track)
+        {
+            var events = _stored[track];
+            ulong tick = 0;
+            for (var i = 0; i < events.Count; i++)
             {
-                continue;
+                tick += events[i].Delta;
+                Visit(track, i, (uint)tick, tick);
+            }
+        }
+
+        public readonly void Visit(int track, int index, uint mergeTick, ulong tick)
+        {
+            var midiEvent = _stored[track][index];
+            if (midiEvent.MetaKind != MidiMetaEvent.None)
+            {
+                return;
             }
 
-            var pitch = midiEvent.parameter1;
-            if (midiEvent.midiChannelEvent == MidiChannelEvent.Note_On)
+            var pitch = midiEvent.Parameter1;
+            if (midiEvent.ChannelKind == MidiChannelEvent.Note_On)
             {
-                (open[pitch] ??= new Stack<ulong>()).Push(midiEvent.deltaTimeFromStart);
+                (_open[pitch] ??= new Stack<ulong>()).Push(tick);
             }
-            else if (midiEvent.midiChannelEvent == MidiChannelEvent.Note_Off
-                && open[pitch] is { } stack
+            else if (midiEvent.ChannelKind == MidiChannelEvent.Note_Off
+                && _open[pitch] is { } stack
                 && stack.TryPop(out var start))
             {
-                if (GetSuitableDifficulty(pitch) != difficulty)
-                {
-                    continue;
-                }
-
-                var length = midiEvent.deltaTimeFromStart - start;
+                var length = tick - start;
                 var duration = length > LongestTap ? secondsPerTick * (float)length : 0f;
                 notes.Add(new NoteData
                 {
@@ -149,15 +182,15 @@ public sealed class ContentNoteGenerator : INoteGenerator
         }
     }
 
+    /// <summary>The pitches of <paramref name="difficulty"/>; none for a value that names no difficulty.</summary>
+    private static PitchSet PitchesOf(Difficulty difficulty) =>
+        _pitchesOf[(uint)difficulty < (uint)Difficulty.NUM_TYPE ? (int)difficulty : (int)Difficulty.NUM_TYPE];
+
     private static void ReportEmpty(Action<string>? OnError)
     {
         ContentLog.Warn("Trying to parse note data from empty MIDI content, stopping progress...");
         OnError?.Invoke("MIDI file is empty");
     }
-
-    /// <summary>A file of one track is generated from that track as read, as a merge of it would give.</summary>
-    private static BinaryContentEvent[] SingleTrackEvents(BinaryContentFile file) =>
-        file.tracks.Length == 1 ? file.tracks[0].midiEvents ?? [] : [];
 
     private static InvalidDataException Unusable(string cause) =>
         new("Midi Failed to Load!", new InvalidDataException(cause));

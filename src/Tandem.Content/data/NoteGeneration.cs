@@ -18,22 +18,18 @@ public static class NoteGeneration
         Action<List<NoteData>>? callbackNoteData,
         Action<string>? errorLog)
     {
-        var content = CryptoHelper.DeCryptContentFileRented(data, out var length);
-        try
+        ArgumentNullException.ThrowIfNull(data);
+        var generator = new ContentNoteGenerator();
+        Action<List<NoteData>> complete = notes => callbackNoteData?.Invoke(notes);
+        if (CryptoHelper.DecryptsToAtMostOneBlock(data))
         {
-            var generator = new ContentNoteGenerator();
-            generator.GenerateNotes(
-                content,
-                length,
-                difficulty,
-                _ignoreProgress,
-                notes => callbackNoteData?.Invoke(notes),
-                text => errorLog?.Invoke(text));
+            // The content may be empty; it is decrypted whole, and any failure of the cipher comes first.
+            var content = CryptoHelper.DeCryptContentFile(data);
+            generator.GenerateNotes(content, difficulty, _ignoreProgress, complete, text => errorLog?.Invoke(text));
+            return;
         }
-        finally
-        {
-            // Nothing read from the content refers to its bytes, so the buffer is free again here.
-            CryptoHelper.ReturnContent(content, data.Length);
-        }
+
+        // The content is read as it is decrypted, so the whole plaintext is never in memory at once.
+        generator.GenerateNotes(CryptoHelper.OpenContentStream(data), data.Length, difficulty, _ignoreProgress, complete);
     }
 }

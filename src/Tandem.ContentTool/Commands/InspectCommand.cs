@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Vessmar.Data;
-using Vessmar.Synth.BinaryContent;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Tandem.ContentTool.Commands;
@@ -24,10 +23,26 @@ public static class InspectCommand
 
     private static void Write(TextWriter output, ContentInput input)
     {
-        var content = new BinaryContentFile(input.Midi);
+        WriteHeaderAndTracks(output, input);
+
+        var difficulties = new TextTable("Difficulty", "Notes", "Long notes", "Last ends at (s)");
+        for (var difficulty = Difficulty.SuperEasy; difficulty < Difficulty.NUM_TYPE; difficulty++)
+        {
+            var notes = NoteSource.Generate(input, difficulty);
+            var end = notes.Count == 0 ? 0f : notes.Max(n => n.timeAppear + n.duration);
+            difficulties.Add(difficulty, notes.Count, notes.Count(n => n.type == NoteDataType.Multi), end.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        difficulties.Write(output);
+    }
+
+    /// <summary>The read file lives only for this part: the notes of each difficulty are read apart.</summary>
+    private static void WriteHeaderAndTracks(TextWriter output, ContentInput input)
+    {
+        var content = input.ReadFile();
         var header = content.MidiHeader;
         output.WriteLine($"{input.Path}: {(input.Encrypted ? "note file" : "MIDI file")}, {input.Bytes.Length} bytes"
-            + (input.Encrypted ? $" ({input.Midi.Length} bytes of MIDI)" : ""));
+            + (input.Encrypted ? $" ({Vessmar.Content.CryptoHelper.DecryptedLength(input.Bytes)} bytes of MIDI)" : ""));
         output.WriteLine($"Format {header.MidiFormat}, {header.TimeFormat}, {header.deltaTicksPerQuarterNote} ticks per quarter note, {content.tracks.Length} tracks");
 
         var tempos = content.getAllMidiEventsofType(MidiChannelEvent.None, MidiMetaEvent.Tempo, true);
@@ -40,20 +55,10 @@ public static class InspectCommand
         for (var i = 0; i < content.tracks.Length; i++)
         {
             var track = content.tracks[i];
-            tracks.Add(i, track.trackName ?? "", track.midiEvents?.Length ?? 0, track.notesPlayed, track.totalTime);
+            tracks.Add(i, track.trackName ?? "", track.EventCount, track.notesPlayed, track.totalTime);
         }
 
         tracks.Write(output);
         output.WriteLine();
-
-        var difficulties = new TextTable("Difficulty", "Notes", "Long notes", "Last ends at (s)");
-        for (var difficulty = Difficulty.SuperEasy; difficulty < Difficulty.NUM_TYPE; difficulty++)
-        {
-            var notes = NoteSource.Generate(input, difficulty);
-            var end = notes.Count == 0 ? 0f : notes.Max(n => n.timeAppear + n.duration);
-            difficulties.Add(difficulty, notes.Count, notes.Count(n => n.type == NoteDataType.Multi), end.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        difficulties.Write(output);
     }
 }

@@ -37,13 +37,10 @@ public static class NotesCommand
 
     private static void WriteTable(TextWriter output, List<NoteData> notes)
     {
-        var table = new TextTable("Order", "Time (s)", "Duration (s)", "Pitch", "String", "Type");
-        foreach (var note in notes)
-        {
-            table.Add(note.noteOrder, Seconds(note.timeAppear), Seconds(note.duration), note.nodeID, note.stringIndex, note.type);
-        }
-
-        table.Write(output);
+        TextTable.Write(
+            output,
+            ["Order", "Time (s)", "Duration (s)", "Pitch", "String", "Type"],
+            () => notes.Select(note => new object?[] { note.noteOrder, Seconds(note.timeAppear), Seconds(note.duration), note.nodeID, note.stringIndex, note.type }));
         output.WriteLine($"{notes.Count} notes");
     }
 

@@ -29,7 +29,9 @@ internal static partial class DisplayProbe
             {
                 return false;
             }
-            XCloseDisplay(display);
+            // Kept open: closing it just before raylib opens its own connection makes raylib's start crash
+            // now and then on a busy machine (about one start in four with eight at once). The one
+            // connection goes with the process.
             return true;
         }
         catch (DllNotFoundException)
@@ -40,7 +42,4 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

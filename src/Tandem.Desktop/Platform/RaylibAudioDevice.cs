@@ -22,6 +22,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly List<RaylibStream> _open = new();
     private readonly List<RaylibStream> _playing = new();
+    private readonly List<RaylibEffect> _effects = new();
     private readonly long _epoch = Stopwatch.GetTimestamp();
 
     /// <summary>Starts listening to the open device's callbacks; <paramref name="outputLatency"/> is the
@@ -177,12 +178,52 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Dispose()
     {
         MixCallbackClock.Detach();
+        foreach (var effect in _effects)
+        {
+            effect.Unload();
+        }
+        _effects.Clear();
         for (var i = _open.Count - 1; i >= 0; i--)
         {
             Close(_open[i]);
         }
         _open.Clear();
         _playing.Clear();
+    }
+
+    /// <inheritdoc />
+    public AudioEffect? LoadEffect(string name, short[] samples, int sampleRate)
+    {
+        Sound sound;
+        fixed (short* data = samples)
+        {
+            // raylib copies the samples into the sound's own buffer
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = (uint)sampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib.IsSoundValid(sound))
+        {
+            return null;
+        }
+        var effect = new RaylibEffect(sound);
+        _effects.Add(effect);
+        return new AudioEffect(name, samples.Length / (double)sampleRate, effect);
+    }
+
+    /// <inheritdoc />
+    public void PlayEffect(AudioEffect effect, float volume)
+    {
+        if (effect.Handle is RaylibEffect e)
+        {
+            e.Play(Math.Clamp(volume, 0f, 1f));
+        }
     }
 
     private bool Open(RaylibStream s)
@@ -267,6 +308,42 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private double Seconds(long timestamp) => (timestamp - _epoch) / (double)Stopwatch.Frequency;
 
     private static RaylibStream? StreamOf(AudioClip clip) => clip.Handle as RaylibStream;
+
+    // A sound plays one voice at a time in raylib; aliases share its samples, so quick hits overlap.
+    private sealed class RaylibEffect
+    {
+        private const int Voices = 4;
+        private readonly Sound _sound;
+        private readonly Sound[] _voices = new Sound[Voices];
+        private int _next;
+
+        public RaylibEffect(Sound sound)
+        {
+            _sound = sound;
+            _voices[0] = sound;
+            for (var i = 1; i < Voices; i++)
+            {
+                _voices[i] = Raylib.LoadSoundAlias(sound);
+            }
+        }
+
+        public void Play(float volume)
+        {
+            var voice = _voices[_next];
+            _next = (_next + 1) % Voices;
+            Raylib.SetSoundVolume(voice, volume);
+            Raylib.PlaySound(voice);
+        }
+
+        public void Unload()
+        {
+            for (var i = Voices - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(_voices[i]);
+            }
+            Raylib.UnloadSound(_sound);
+        }
+    }
 
     private sealed unsafe class RaylibStream(string path)
     {

@@ -9,7 +9,7 @@ using Tandem.Engine.Timing;
 namespace Tandem.Desktop.Platform;
 
 /// <summary>
-/// The desktop: a resizable, high-DPI aware raylib window titled "Tandem" (1280x720 to begin with), its
+/// The desktop: a resizable, high-DPI aware raylib window titled "Tandem" (1280x720 to begin with, or the size asked for), its
 /// renderer and input, and raylib's audio device, or the silent device when no sound device opens.
 /// The world's frames run <see cref="UpdateRate"/> times a second, each polling the window first, and each
 /// frame's delta is real time since the previous one; only the frames that fall on the display's refresh
@@ -46,7 +46,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     /// <summary>Opens the window and the audio device.</summary>
     /// <exception cref="NoDisplayException">No window can be opened: no display, or one that does not answer.</exception>
-    public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath)
+    public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath, int? width = null, int? height = null)
     {
         DataPath = dataPath;
         ResourcesPath = resourcesPath;
@@ -58,20 +58,21 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
                               | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         // a display that does not answer makes GLFW complain in several lines; ours says it in one
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(ReferenceWidth, ReferenceHeight, "Tandem");
+        Raylib.InitWindow(width ?? ReferenceWidth, height ?? ReferenceHeight, "Tandem");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
         {
             throw new NoDisplayException();
         }
         Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
+        SetWindowIcon();
         // Escape belongs to the game (back / close a panel), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
         // no target rate: raylib would sleep in every present; the platform paces frames itself
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         _draws = new DrawSchedule(refresh >= 30 ? refresh : 60);
 
-        var font = FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
+        var font = FontLocator.Shipped() ?? FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
         if (font is null)
         {
             _warnings.Add("No TrueType font found through fontconfig; text uses raylib's built-in font");
@@ -137,14 +138,32 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <inheritdoc />
     public bool EchoLog => true;
 
+    private static void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "icon.png");
+        if (File.Exists(path))
+        {
+            var icon = Raylib.LoadImage(path);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
+    }
+
     /// <inheritdoc />
     public bool QuitRequested => Raylib.WindowShouldClose();
+
+    /// <inheritdoc />
+    public IWindow? Window { get; } = new RaylibWindow();
 
     /// <inheritdoc />
     public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
     /// <inheritdoc />
     public bool DrawsThisFrame { get; private set; }
+
+    /// <summary>When set, every frame lasts exactly this long in engine time, however long it took; frames
+    /// then come that far apart in real time too, and each draws.</summary>
+    public double? FixedFrameDelta { get; init; }
 
     /// <summary>Waits for the next update moment, polls the window and decides whether this frame draws
     /// (always when a screenshot is armed).</summary>
@@ -161,9 +180,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
         var now = PollWindow();
         // a steady cadence; after a stall it starts again from now instead of running frames back to back
-        _nextUpdate = now - _nextUpdate > UpdatePeriod ? now + UpdatePeriod : _nextUpdate + UpdatePeriod;
-        DrawsThisFrame = _draws.IsDue(now) || _renderer.CapturePath is not null;
-        var delta = _lastFrame < 0 ? UpdatePeriod : Math.Min(now - _lastFrame, MaxFrameDelta);
+        var period = FixedFrameDelta ?? UpdatePeriod;
+        _nextUpdate = now - _nextUpdate > period ? now + period : _nextUpdate + period;
+        DrawsThisFrame = FixedFrameDelta is not null || _draws.IsDue(now) || _renderer.CapturePath is not null;
+        var delta = FixedFrameDelta ?? (_lastFrame < 0 ? UpdatePeriod : Math.Min(now - _lastFrame, MaxFrameDelta));
         _lastFrame = now;
         return delta;
     }

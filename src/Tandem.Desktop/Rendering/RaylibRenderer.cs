@@ -23,7 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Vector2[] _outline = new Vector2[64];
 
     /// <summary>Uses the TTF file at <paramref name="fontPath"/>, or raylib's built-in font when null.</summary>
-    public RaylibRenderer(string? fontPath) => _fonts = new FontSet(fontPath);
+    public RaylibRenderer(string? fontPath) => _fonts = new FontSet(fontPath, FontLocator.Fallbacks);
 
     /// <summary>Set to write the next presented frame to this PNG file.</summary>
     public string? CapturePath { get; set; }

@@ -43,6 +43,13 @@ public interface IAudioDevice
     /// <summary>Feeds the streams; called once per frame with the frame's delta.</summary>
     void Update(double deltaTime);
 
+    /// <summary>Makes an effect from mono 16-bit samples at <paramref name="sampleRate"/>; null when the device has
+    /// no room for it.</summary>
+    AudioEffect? LoadEffect(string name, short[] samples, int sampleRate);
+
+    /// <summary>Plays an effect once at <paramref name="volume"/> (0..1), over whatever plays already.</summary>
+    void PlayEffect(AudioEffect effect, float volume);
+
     /// <summary>Releases a clip.</summary>
     void Unload(AudioClip clip);
 }

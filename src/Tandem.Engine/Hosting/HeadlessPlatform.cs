@@ -95,6 +95,12 @@ public sealed class HeadlessPlatform : IPlatform
     /// <inheritdoc />
     public bool QuitRequested => false;
 
+    /// <summary>The pretend window.</summary>
+    public HeadlessWindow HeadlessWindow { get; } = new();
+
+    /// <inheritdoc />
+    public IWindow? Window => HeadlessWindow;
+
     /// <summary>Whether the pretend window has the focus (tests take it away).</summary>
     public bool IsFocused { get; set; } = true;
 

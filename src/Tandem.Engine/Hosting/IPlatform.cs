@@ -35,6 +35,9 @@ public interface IPlatform
     /// <summary>Whether the window has the focus and is not minimised (always true without a window).</summary>
     bool IsFocused => true;
 
+    /// <summary>The window, or null without one.</summary>
+    IWindow? Window => null;
+
     /// <summary>True once the platform wants to close (window closed).</summary>
     bool QuitRequested { get; }
 

@@ -3,19 +3,18 @@ using System.Numerics;
 namespace Tandem.Engine.Physics;
 
 /// <summary>
-/// Finds the overlapping pairs of one step on a uniform grid, hashed into a table that grows with the
+/// Finds the overlapping pairs of one step on a uniform grid hashed into a table that grows with the
 /// colliders, so the work follows the number of colliders and of near neighbours, not its square.
 /// <list type="bullet">
-/// <item>The cell side is the power of two at or above the median contact diameter, so a typical collider
-/// covers at most two cells on each axis; one that would cover more than <see cref="MaxSpan"/> is tested
-/// against every other collider instead.</item>
+/// <item>The cell side is the power of two at or above twice the median contact diameter, so a typical
+/// collider lies in one or two cells on each axis; one that would cover more than <see cref="MaxSpan"/>
+/// cells on an axis is tested against every other collider instead.</item>
 /// <item>Colliders enter the table in layer order, so within a cell the colliders of one layer lie
-/// together and a whole run of a layer is skipped where the runs' masks do not meet (notes never test
-/// notes).</item>
+/// together, and a run of one layer is never tested against a run whose masks it does not meet
+/// (notes never test notes).</item>
 /// <item>A pair is reported in one cell only: the lowest cell both cover.</item>
 /// </list>
-/// The grid is rebuilt every step from this step's positions and radii; nothing is kept between steps
-/// but the buffers.
+/// The grid is rebuilt every step from this step's positions and radii; nothing but the buffers is kept.
 /// </summary>
 internal sealed class GridBroadPhase
 {
@@ -24,19 +23,21 @@ internal sealed class GridBroadPhase
 
     private const int Layers = CircleCollider.MaxLayer + 1;
 
-    // cell coordinates stay well inside int, so the spans below cannot overflow
+    // cell coordinates stay well inside int, so spans cannot overflow
     private const float CellLimit = 1 << 29;
 
     private readonly int[] _radiusExponents = new int[256];
     private readonly int[] _layerStart = new int[Layers + 1];
+    private readonly uint[] _layerMasks = new uint[Layers];
     private int[] _byLayer = new int[16];
-    private CellRange[] _ranges = new CellRange[16];
+    private int[] _largeRank = new int[16]; // a body's place in the list of large bodies, or -1
     private int[] _large = new int[16];
     private Entry[] _entries = new Entry[64];
     private Entry[] _sorted = new Entry[64];
-    private int[] _bucketEnd = new int[64];
+    private int[] _bucketOf = new int[64];
+    private int[] _bucketStart = new int[64];
 
-    public void FindPairs(ReadOnlySpan<TriggerBody> bodies, List<TriggerPair> pairs)
+    public void FindPairs(ReadOnlySpan<TriggerBody> bodies, List<BodyPair> pairs)
     {
         var n = bodies.Length;
         if (n < 2 || !TryCellSide(bodies, out var inverseSide))
@@ -54,37 +55,38 @@ internal sealed class GridBroadPhase
             var i = _byLayer[k];
             ref readonly var body = ref bodies[i];
             var range = CellRange.Of(body, inverseSide);
-            _ranges[i] = range;
+            _largeRank[i] = -1;
             if (range.MaxX - range.MinX >= MaxSpan || range.MaxY - range.MinY >= MaxSpan)
             {
-                _ranges[i].LargeRank = largeCount;
+                _largeRank[i] = largeCount;
                 _large[largeCount++] = i;
-                continue;
             }
-            var cells = (range.MaxX - range.MinX + 1) * (range.MaxY - range.MinY + 1);
-            EnsureEntries(entryCount + cells);
-            for (var y = range.MinY; y <= range.MaxY; y++)
+            else
             {
-                for (var x = range.MinX; x <= range.MaxX; x++)
+                var cells = (range.MaxX - range.MinX + 1) * (range.MaxY - range.MinY + 1);
+                EnsureEntries(entryCount + cells);
+                for (var y = range.MinY; y <= range.MaxY; y++)
                 {
-                    _entries[entryCount++] = new Entry(i, x, y, body.Layer);
+                    for (var x = range.MinX; x <= range.MaxX; x++)
+                    {
+                        _entries[entryCount++] = new Entry(i, body.Layer, x, y, x == range.MinX, y == range.MinY);
+                    }
                 }
             }
         }
 
         SortIntoBuckets(entryCount);
         Span<int> runStart = stackalloc int[Layers + 1];
-        Span<uint> runMask = stackalloc uint[Layers];
         for (var start = 0; start < entryCount;)
         {
             var end = start + 1;
-            while (end < entryCount && _sorted[end].Bucket == _sorted[start].Bucket)
+            while (end < entryCount && _bucketOf[end] == _bucketOf[start])
             {
                 end++;
             }
             if (end - start > 1)
             {
-                PairsInBucket(bodies, _sorted.AsSpan(start, end - start), runStart, runMask, pairs);
+                PairsInBucket(bodies, _sorted.AsSpan(start, end - start), runStart, pairs);
             }
             start = end;
         }
@@ -95,15 +97,16 @@ internal sealed class GridBroadPhase
             for (var j = 0; j < n; j++)
             {
                 // two large bodies meet once, from the earlier of them in the list
-                if (j != i && (_ranges[j].LargeRank < 0 || _ranges[j].LargeRank > l))
+                var rank = _largeRank[j];
+                if (j != i && (rank < 0 || rank > l) && bodies[i].LayersMeet(bodies[j]) && bodies[i].Overlaps(bodies[j]))
                 {
-                    Test(bodies, i, j, pairs);
+                    pairs.Add(new BodyPair(i, j));
                 }
             }
         }
     }
 
-    // the power of two at or above the median diameter; false when no body has a positive radius,
+    // the power of two at or above twice the median diameter; false when no body has a positive radius,
     // for then no two can overlap
     private bool TryCellSide(ReadOnlySpan<TriggerBody> bodies, out float inverseSide)
     {
@@ -132,21 +135,25 @@ internal sealed class GridBroadPhase
                 break;
             }
         }
-        // a radius below 2^(e+1) gives a diameter below 2^(e+2): that is the side, and 1 / side is a power
-        // of two too, so positions scale to cells exactly (kept to normal floats; any side is correct)
-        var sideExponent = exponent + 2;
+        // A radius below 2^(e+1) gives a diameter below 2^(e+2), twice that is the side; 1 / side is a
+        // power of two too, so positions scale to cells exactly (kept to normal floats; any side is correct).
+        var sideExponent = exponent + 3;
         inverseSide = BitConverter.Int32BitsToSingle(Math.Clamp(254 - sideExponent, 1, 254) << 23);
         return true;
     }
 
-    // a stable counting sort of the body indices by layer, so each cell's entries come in layer order
+    // a stable counting sort of the body indices by layer, so each cell's entries come in layer order;
+    // also the union of each layer's masks
     private void OrderByLayer(ReadOnlySpan<TriggerBody> bodies)
     {
         var start = _layerStart.AsSpan();
         start.Clear();
+        var masks = _layerMasks.AsSpan();
+        masks.Clear();
         foreach (ref readonly var body in bodies)
         {
             start[body.Layer + 1]++;
+            masks[body.Layer] |= body.Mask;
         }
         for (var l = 1; l <= Layers; l++)
         {
@@ -158,7 +165,7 @@ internal sealed class GridBroadPhase
         }
     }
 
-    // a stable counting sort of the entries by hashed cell, into _sorted
+    // a stable counting sort of the entries by hashed cell, into _sorted, with each one's bucket in _bucketOf
     private void SortIntoBuckets(int entryCount)
     {
         var buckets = 64;
@@ -166,97 +173,80 @@ internal sealed class GridBroadPhase
         {
             buckets *= 2;
         }
-        if (_bucketEnd.Length < buckets)
+        if (_bucketStart.Length < buckets)
         {
-            _bucketEnd = new int[buckets];
+            _bucketStart = new int[buckets];
         }
-        var end = _bucketEnd.AsSpan(0, buckets);
-        end.Clear();
+        var start = _bucketStart.AsSpan(0, buckets);
+        start.Clear();
         var mask = buckets - 1;
+        var rowStride = (1 << ((BitOperations.Log2((uint)buckets) + 1) / 2)) + 1;
         for (var e = 0; e < entryCount; e++)
         {
-            ref var entry = ref _entries[e];
-            entry.Bucket = Hash(entry.X, entry.Y) & mask;
-            end[entry.Bucket]++;
+            start[Bucket(_entries[e], rowStride, mask)]++;
         }
-        for (var b = 1; b < buckets; b++)
+        for (int b = 0, sum = 0; b < buckets; b++)
         {
-            end[b] += end[b - 1];
+            (start[b], sum) = (sum, sum + start[b]);
         }
-        for (var e = entryCount - 1; e >= 0; e--)
+        for (var e = 0; e < entryCount; e++)
         {
-            ref readonly var entry = ref _entries[e];
-            _sorted[--end[entry.Bucket]] = entry;
+            var bucket = Bucket(_entries[e], rowStride, mask);
+            var at = start[bucket]++;
+            _sorted[at] = _entries[e];
+            _bucketOf[at] = bucket;
         }
     }
 
-    private void PairsInBucket(
-        ReadOnlySpan<TriggerBody> bodies, ReadOnlySpan<Entry> entries, Span<int> runStart, Span<uint> runMask, List<TriggerPair> pairs)
+    // Rows of cells lie in runs of buckets, so colliders made near one another (as a spawner makes them)
+    // fill and read the table in order rather than all over it. Cells a row stride apart along one slant
+    // share a bucket; a pair is still tested rightly there, as entries keep their own cell.
+    private static int Bucket(in Entry entry, int rowStride, int mask) => (entry.X + (entry.Y * rowStride)) & mask;
+
+    private void PairsInBucket(ReadOnlySpan<TriggerBody> bodies, ReadOnlySpan<Entry> entries, Span<int> runStart, List<BodyPair> pairs)
     {
-        // runs of one layer, with the union of their masks
+        // runs of one layer
         var runs = 0;
         for (var e = 0; e < entries.Length; e++)
         {
             if (e == 0 || entries[e].Layer != entries[e - 1].Layer)
             {
-                runStart[runs] = e;
-                runMask[runs] = 0;
-                runs++;
+                runStart[runs++] = e;
             }
-            runMask[runs - 1] |= bodies[entries[e].Body].Mask;
         }
         runStart[runs] = entries.Length;
 
         for (var ra = 0; ra < runs; ra++)
         {
-            var bitA = 1u << entries[runStart[ra]].Layer;
+            int layerA = entries[runStart[ra]].Layer;
             for (var rb = ra; rb < runs; rb++)
             {
-                var bitB = 1u << entries[runStart[rb]].Layer;
-                if ((runMask[ra] & bitB) == 0 || (runMask[rb] & bitA) == 0)
+                int layerB = entries[runStart[rb]].Layer;
+                if ((_layerMasks[layerA] & (1u << layerB)) == 0 || (_layerMasks[layerB] & (1u << layerA)) == 0)
                 {
                     continue;
                 }
                 for (var e = runStart[ra]; e < runStart[ra + 1]; e++)
                 {
-                    var f = ra == rb ? e + 1 : runStart[rb];
-                    for (; f < runStart[rb + 1]; f++)
+                    ref readonly var a = ref entries[e];
+                    for (var f = ra == rb ? e + 1 : runStart[rb]; f < runStart[rb + 1]; f++)
                     {
-                        if (entries[e].X == entries[f].X && entries[e].Y == entries[f].Y
-                            && IsLowestSharedCell(entries[e].Body, entries[f].Body, entries[e].X, entries[e].Y))
+                        ref readonly var b = ref entries[f];
+                        // The same cell (not another hashed alike), and the lowest cell both cover: as both
+                        // cover this one, it is the lowest when on each axis it is the first of one of them.
+                        if (a.X == b.X && a.Y == b.Y && ((a.Firsts | b.Firsts) == Entry.BothFirsts))
                         {
-                            Test(bodies, entries[e].Body, entries[f].Body, pairs);
+                            ref readonly var bodyA = ref bodies[a.Body];
+                            ref readonly var bodyB = ref bodies[b.Body];
+                            if (bodyA.LayersMeet(bodyB) && bodyA.Overlaps(bodyB))
+                            {
+                                pairs.Add(new BodyPair(a.Body, b.Body));
+                            }
                         }
                     }
                 }
             }
         }
-    }
-
-    private bool IsLowestSharedCell(int i, int j, int x, int y)
-    {
-        ref readonly var a = ref _ranges[i];
-        ref readonly var b = ref _ranges[j];
-        return Math.Max(a.MinX, b.MinX) == x && Math.Max(a.MinY, b.MinY) == y;
-    }
-
-    private static void Test(ReadOnlySpan<TriggerBody> bodies, int i, int j, List<TriggerPair> pairs)
-    {
-        ref readonly var a = ref bodies[i];
-        ref readonly var b = ref bodies[j];
-        if (a.CanMeet(b) && a.Overlaps(b))
-        {
-            pairs.Add(new TriggerPair(a.Collider, b.Collider));
-        }
-    }
-
-    private static int Hash(int x, int y)
-    {
-        var h = ((uint)x * 0x9E3779B1u) ^ ((uint)y * 0x85EBCA77u);
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        return (int)(h & int.MaxValue);
     }
 
     private void EnsureBodies(int n)
@@ -265,7 +255,7 @@ internal sealed class GridBroadPhase
         {
             var size = Math.Max(n, _byLayer.Length * 2);
             _byLayer = new int[size];
-            _ranges = new CellRange[size];
+            _largeRank = new int[size];
             _large = new int[size];
         }
     }
@@ -277,24 +267,30 @@ internal sealed class GridBroadPhase
             var size = Math.Max(count, _entries.Length * 2);
             Array.Resize(ref _entries, size);
             _sorted = new Entry[size];
+            _bucketOf = new int[size];
         }
     }
 
-    private struct Entry
+    // one body in one cell, and whether the cell is the body's first on each axis
+    private readonly struct Entry
     {
+        public const byte FirstX = 1;
+        public const byte FirstY = 2;
+        public const byte BothFirsts = FirstX | FirstY;
+
         public readonly int Body;
         public readonly int X;
         public readonly int Y;
-        public readonly int Layer;
-        public int Bucket;
+        public readonly byte Layer;
+        public readonly byte Firsts;
 
-        public Entry(int body, int x, int y, int layer)
+        public Entry(int body, int layer, int x, int y, bool firstX, bool firstY)
         {
             Body = body;
             X = x;
             Y = y;
-            Layer = layer;
-            Bucket = 0;
+            Layer = (byte)layer;
+            Firsts = (byte)((firstX ? FirstX : 0) | (firstY ? FirstY : 0));
         }
     }
 
@@ -304,9 +300,8 @@ internal sealed class GridBroadPhase
         public int MinY;
         public int MaxX;
         public int MaxY;
-        public int LargeRank; // its place in the list of large bodies, or -1
 
-        // The box is widened by a few units in the last place, so that rounding can never leave two
+        // The box is widened by a few units in the last place, so that rounding never leaves two
         // overlapping circles without a shared cell.
         public static CellRange Of(in TriggerBody body, float inverseSide)
         {
@@ -318,7 +313,6 @@ internal sealed class GridBroadPhase
                 MinY = Cell((c.Y - reach) * inverseSide),
                 MaxX = Cell((c.X + reach) * inverseSide),
                 MaxY = Cell((c.Y + reach) * inverseSide),
-                LargeRank = -1,
             };
         }
 

@@ -12,13 +12,18 @@ namespace Tandem.Engine.Physics;
 /// </summary>
 internal sealed class TriggerSystem
 {
-    private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
-
     private readonly List<CircleCollider> _colliders = new();
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
+    private CircleCollider[] _live = new CircleCollider[16];
+    private GameObject[] _liveObjects = new GameObject[16];
+    private int[] _liveIds = new int[16];
+    private readonly List<BodyPair> _overlaps = new();
+    private int[] _firstStart = new int[17];
+    private int[] _seconds = new int[16];
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _lastPairs = new();
+    private int _liveCount;
     private int _nextId;
 
     public void Add(CircleCollider collider)
@@ -33,9 +38,10 @@ internal sealed class TriggerSystem
     {
         (_pairs, _lastPairs) = (_lastPairs, _pairs);
         _pairs.Clear();
-        var bodies = Gather();
-        _broadPhase.FindPairs(bodies, _pairs);
-        CollectionsMarshal.AsSpan(_pairs).Sort(ByKey);
+        var n = Gather();
+        _overlaps.Clear();
+        _broadPhase.FindPairs(_bodies.AsSpan(0, n), _overlaps);
+        OrderOverlaps(n);
 
         // Callbacks may create colliders (they join the next step) but never touch these two lists.
         var now = CollectionsMarshal.AsSpan(_pairs);
@@ -67,11 +73,15 @@ internal sealed class TriggerSystem
     }
 
     // every live collider with a finite centre and radius; the others meet nothing
-    private ReadOnlySpan<TriggerBody> Gather()
+    private int Gather()
     {
         if (_bodies.Length < _colliders.Count)
         {
-            _bodies = new TriggerBody[Math.Max(_colliders.Count, _bodies.Length * 2)];
+            var size = Math.Max(_colliders.Count, _bodies.Length * 2);
+            _bodies = new TriggerBody[size];
+            _live = new CircleCollider[size];
+            _liveObjects = new GameObject[size];
+            _liveIds = new int[size];
         }
         var n = 0;
         foreach (var c in _colliders)
@@ -86,9 +96,66 @@ internal sealed class TriggerSystem
             {
                 continue;
             }
-            _bodies[n++] = new TriggerBody(c, center, radius);
+            _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
+            _live[n] = c;
+            _liveObjects[n] = c.GameObject;
+            _liveIds[n++] = c.Id;
         }
-        return _bodies.AsSpan(0, n);
+        // no stale reference keeps a destroyed collider alive
+        if (n < _liveCount)
+        {
+            Array.Clear(_live, n, _liveCount - n);
+            Array.Clear(_liveObjects, n, _liveCount - n);
+        }
+        _liveCount = n;
+        return n;
+    }
+
+    // The broad phase gives pairs in cell order. Bodies are listed in creation order, so a counting sort
+    // by each pair's first body, then a sort of each first body's few partners, puts them in creation
+    // order in time linear in bodies and pairs.
+    private void OrderOverlaps(int n)
+    {
+        var overlaps = CollectionsMarshal.AsSpan(_overlaps);
+        if (_firstStart.Length < n + 1)
+        {
+            _firstStart = new int[Math.Max(n + 1, _firstStart.Length * 2)];
+        }
+        if (_seconds.Length < overlaps.Length)
+        {
+            _seconds = new int[Math.Max(overlaps.Length, _seconds.Length * 2)];
+        }
+        var start = _firstStart.AsSpan(0, n + 1);
+        start.Clear();
+        foreach (var (a, b) in overlaps)
+        {
+            start[Math.Min(a, b) + 1]++;
+        }
+        for (var i = 1; i <= n; i++)
+        {
+            start[i] += start[i - 1];
+        }
+        foreach (var (a, b) in overlaps)
+        {
+            _seconds[start[Math.Min(a, b)]++] = Math.Max(a, b);
+        }
+        // start[i] now ends body i's partners
+        for (int i = 0, from = 0; i < n; from = start[i], i++)
+        {
+            var partners = _seconds.AsSpan(from, start[i] - from);
+            if (partners.Length == 0)
+            {
+                continue;
+            }
+            partners.Sort();
+            foreach (var j in partners)
+            {
+                if (_liveObjects[i] != _liveObjects[j])
+                {
+                    _pairs.Add(new TriggerPair(_live[i], _live[j], _liveIds[i], _liveIds[j]));
+                }
+            }
+        }
     }
 
     private static bool Live(CircleCollider c) => c.IsTrigger && c.IsActiveAndEnabled;
@@ -128,31 +195,25 @@ internal sealed class TriggerSystem
     }
 }
 
-/// <summary>One live collider as the broad phase sees it this step.</summary>
+/// <summary>One live collider as the broad phase sees it this step: a few bytes, so that many fit in the caches.</summary>
 internal readonly struct TriggerBody
 {
-    public readonly CircleCollider Collider;
-    public readonly GameObject Object;
     public readonly Vector2 Center;
     public readonly float Radius;
-    public readonly int Layer;
     public readonly uint Mask;
+    public readonly int Layer;
 
-    public TriggerBody(CircleCollider collider, Vector2 center, float radius)
+    public TriggerBody(Vector2 center, float radius, int layer, uint mask)
     {
-        Collider = collider;
-        Object = collider.GameObject;
         Center = center;
         Radius = radius;
-        Layer = collider.Layer;
-        Mask = collider.Mask;
+        Layer = layer;
+        Mask = mask;
     }
 
-    public uint LayerBit => 1u << Layer;
-
-    /// <summary>Whether the two can meet at all: each one's mask holds the other's layer, and they are not one object.</summary>
-    public bool CanMeet(in TriggerBody other) =>
-        (Mask & other.LayerBit) != 0 && (other.Mask & LayerBit) != 0 && Object != other.Object;
+    /// <summary>Whether each one's mask holds the other's layer.</summary>
+    public bool LayersMeet(in TriggerBody other) =>
+        (Mask & (1u << other.Layer)) != 0 && (other.Mask & (1u << Layer)) != 0;
 
     /// <summary>Whether the two circles overlap (touching is not overlapping).</summary>
     public bool Overlaps(in TriggerBody other)
@@ -162,16 +223,13 @@ internal readonly struct TriggerBody
     }
 }
 
-/// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
-internal readonly struct TriggerPair
-{
-    public readonly long Key;
-    public readonly CircleCollider A;
-    public readonly CircleCollider B;
+/// <summary>Two bodies, by their places in this step's list, whose layers meet and whose circles overlap.</summary>
+internal readonly record struct BodyPair(int A, int B);
 
-    public TriggerPair(CircleCollider x, CircleCollider y)
-    {
-        (A, B) = x.Id < y.Id ? (x, y) : (y, x);
-        Key = ((long)A.Id << 32) | (uint)B.Id;
-    }
+/// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
+internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer, int olderId, int newerId)
+{
+    public readonly long Key = ((long)olderId << 32) | (uint)newerId;
+    public readonly CircleCollider A = older;
+    public readonly CircleCollider B = newer;
 }

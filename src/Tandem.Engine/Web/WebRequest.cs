@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http;
 using System.Net.Sockets;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Hosting;
@@ -14,7 +13,8 @@ namespace Tandem.Engine.Web;
 /// beside the target (<see cref="AtomicFile"/>), renamed into place only when the body is whole, within its
 /// size cap and accepted by its check, and removed otherwise, so a file that exists is whole. The world's
 /// <see cref="WebLimits"/> bound every wait; only a 200 answer succeeds; redirects are followed only on the
-/// same host and port; a request whose pooled connection the server had closed is sent once more.
+/// same host and port; a request whose pooled connection the server had closed is sent once more (by the
+/// handler).
 /// <see cref="IsDone"/> turns true on the main thread, in the task step, so a frame task can yield the request.
 /// </summary>
 public sealed class WebRequest : IFrameWait, IDisposable
@@ -34,6 +34,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
     private readonly Func<Stream, string?>? _check;
     private World? _world;
     private WebLimits _limits = WebLimits.Default;
+    private string _waitingFor = "an answer";
     private long _received;
     private long _total = -1;
     private volatile bool _finished;
@@ -164,7 +165,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         }
         catch (OperationCanceledException)
         {
-            result = Fail(WebFailure.TimedOut, Error ?? "The host did not answer in time");
+            result = Fail(WebFailure.TimedOut, "The host sent nothing for " + _waitingFor);
         }
         catch (HttpRequestException e)
         {
@@ -236,7 +237,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
         }
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
         timer.CancelAfter(_limits.ConnectAndHeaders);
-        Error = $"No answer within {Seconds(_limits.ConnectAndHeaders)}";
+        _waitingFor = Seconds(_limits.ConnectAndHeaders) + " (no answer)";
         var origin = uri;
         HttpResponseMessage response;
         for (var hops = 0; ; hops++)
@@ -273,7 +274,7 @@ public sealed class WebRequest : IFrameWait, IDisposable
                 }
                 Interlocked.Exchange(ref _total, length);
             }
-            Error = $"No data for {Seconds(_limits.BetweenBytes)}";
+            _waitingFor = Seconds(_limits.BetweenBytes) + " (the body stalled)";
             timer.CancelAfter(_limits.BetweenBytes);
             await using var body = await response.Content.ReadAsStreamAsync(timer.Token);
             if (_mode == Mode.Bytes)
@@ -285,32 +286,16 @@ public sealed class WebRequest : IFrameWait, IDisposable
                     return copied;
                 }
                 Bytes = memory.ToArray();
-                Error = null;
                 return WebRequestResult.Success;
             }
             return await WriteTarget(body, timer);
         }
     }
 
-    // A pooled connection may have been closed by the server just as the request went out: that one
-    // request is sent again, on a fresh connection.
-    private async Task<HttpResponseMessage> SendOnce(Uri uri, CancellationToken token)
-    {
-        try
-        {
-            return await _client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri),
-                HttpCompletionOption.ResponseHeadersRead, token);
-        }
-        catch (HttpRequestException e) when (IsClosedBeforeAnswer(e) && !token.IsCancellationRequested)
-        {
-            return await _client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri),
-                HttpCompletionOption.ResponseHeadersRead, token);
-        }
-    }
-
-    private static bool IsClosedBeforeAnswer(HttpRequestException e) =>
-        e.HttpRequestError == HttpRequestError.ResponseEnded
-        || e.InnerException is IOException { InnerException: SocketException { SocketErrorCode: SocketError.ConnectionReset } };
+    // A pooled connection that the server closed just as the request went out is retried once, on a fresh
+    // connection, by the handler itself (a request that got no byte of an answer is safe to send again).
+    private static Task<HttpResponseMessage> SendOnce(Uri uri, CancellationToken token) =>
+        _client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, token);
 
     private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently
         or HttpStatusCode.Found or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect
@@ -363,7 +348,6 @@ public sealed class WebRequest : IFrameWait, IDisposable
             }
             _cancel.Token.ThrowIfCancellationRequested();
             AtomicFile.Commit(temp, DownloadPath!);
-            Error = null;
             return WebRequestResult.Success;
         }
         finally

@@ -1,11 +1,13 @@
 using System.Collections;
 using EngineLog = Tandem.Engine.Logging.Log;
 using Tandem.Engine.Web;
+using Tandem.Game.Songs;
 using Vessmar.Data;
 
 namespace Tandem.Game.Chart;
 
-/// <summary>Reads an encrypted note file through the content library and queues its Easy notes.</summary>
+/// <summary>Reads an encrypted note file through the content library and queues the notes of the difficulty
+/// chosen for the play (Easy unless the player chose another).</summary>
 public class NoteReaderVessmar : NoteReader
 {
     private static readonly Action<string> _errorHandler = text => EngineLog.Error("Error:" + text);
@@ -31,7 +33,7 @@ public class NoteReaderVessmar : NoteReader
     {
         try
         {
-            NoteGeneration.LoadFileContent(data, Difficulty.Easy, OnNotesGenerated, _errorHandler);
+            NoteGeneration.LoadFileContent(data, GameStore.DifficultyToPlay, OnNotesGenerated, _errorHandler);
         }
         catch (Exception e)
         {

@@ -23,6 +23,7 @@ public class AutoplayDriver : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(Autoplay).Check();
         if (Autoplay.Heard)
         {
             var world = World;

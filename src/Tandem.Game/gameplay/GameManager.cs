@@ -3,6 +3,7 @@ using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
+using Tandem.Game.Scores;
 using Tandem.Game.Services;
 using Tandem.Game.Songs;
 
@@ -90,6 +91,8 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(_noteSpawnerBlue).Has(_noteSpawnerRed).Has(_noteReader).Has(_musicPlayer)
+            .Has(_inGameUiManager).Check();
         if (!Instance.Exists())
         {
             Instance = this;
@@ -245,6 +248,18 @@ public class GameManager : Component
         _inGameUiManager.UpdateMiss();
     }
 
+    // the best per song and difficulty, kept across launches, and shown with the results
+    private void RecordBest()
+    {
+        var song = GameStore.SongToPlay;
+        var difficulty = GameStore.DifficultyToPlay;
+        var bests = BestScores.Of(World);
+        var results = Results;
+        var newBest = bests.Record(song.songKey, difficulty, results);
+        var best = bests.Get(song.songKey, difficulty)?.Score ?? 0;
+        _inGameUiManager.ShowFullResults(results, difficulty, best, newBest);
+    }
+
     /// <summary>Ends the play: stops the music, shows the results, then asks for an ad and reports the outcome.</summary>
     public void EndGame()
     {
@@ -255,6 +270,7 @@ public class GameManager : Component
         _inGameUiManager.ShowTimingResults(Timing);
         Ended?.Invoke(Results);
         _inGameUiManager.ShowEndInfo(_consumedNotes, _wrongNotes, _perfectNotes, Score);
+        RecordBest();
         if (AdsManager.Instance.Exists())
         {
             AdsManager.Instance!.ShowNonRewardAd();

@@ -38,6 +38,13 @@ public class HitErrorMeter : UiElement
         _count = Math.Min(_count + 1, _offsets.Length);
     }
 
+    /// <summary>Takes every tick off.</summary>
+    public void Clear()
+    {
+        _count = 0;
+        _next = 0;
+    }
+
     /// <summary>Where on the bar, 0 (left end) to 1 (right end), a hit of <paramref name="offset"/> seconds lies.</summary>
     public float Position(float offset) => Math.Clamp(0.5f + offset / (2f * Range), 0f, 1f);
 

@@ -6,6 +6,7 @@ using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
+using Vessmar.Data;
 
 namespace Tandem.Game.Gameplay;
 
@@ -36,6 +37,15 @@ public class InGameUiManager : Component
     public GameObject PanelEndGame = null!;
     public Animator AnimatorPopupText = null!;
 
+    // Beyond the design's panel: plain hits, the longest streak, the grade and the best.
+    public Label TextPlayInfoGreat = null!;
+    public Label TextPlayInfoStreak = null!;
+    public Label TextPlayInfoBest = null!;
+    public Label TextGrade = null!;
+    public Label TextNewBest = null!;
+    public Label TextDifficulty = null!;
+    public Label TextResultsHint = null!;
+
     // Timing feedback.
     public Label? TextPopupTiming;
     public HitErrorMeter? HitMeter;
@@ -47,6 +57,9 @@ public class InGameUiManager : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(TextTitle).Has(TextArtist).Has(TextScore).Has(TextInfoTitle).Has(TextInfoArtist)
+            .Has(TextPlayInfoPerfect).Has(TextPlayInfoMiss).Has(TextPlayInfoSuccessRate).Has(TextPlayInfoScore)
+            .Has(TextPopup).Has(ButtonRestart).Has(PanelEndGame).Has(AnimatorPopupText).Check();
         PanelEndGame.Transform.LocalScale = Vector3.Zero;
         var song = GameStore.SongToPlay;
         TextTitle.Text = song.title;
@@ -90,6 +103,28 @@ public class InGameUiManager : Component
     }
 
     /// <summary>
+    /// Fills the rest of the results panel: plain hits, the longest perfect streak, the grade, the difficulty and
+    /// the song's best at it (<paramref name="best"/>, counting this play) with "New best!" when this play set it.
+    /// </summary>
+    public void ShowFullResults(PlayResults results, Difficulty difficulty, int best, bool newBest)
+    {
+        TextPlayInfoGreat.Text = "Great: " + Number(results.Plain);
+        TextPlayInfoStreak.Text = "Longest streak: " + Number(results.LongestPerfectRun);
+        TextGrade.Text = results.Grade.ToString();
+        TextGrade.Color = results.Grade switch
+        {
+            Grade.S => Common.Constants.Blue,
+            Grade.D => _lowGradeColor,
+            _ => new Color(1f, 1f, 1f, 1f),
+        };
+        TextDifficulty.Text = Settings.DifficultyChoice.Name(difficulty);
+        TextNewBest.Text = newBest ? "New best!" : "";
+        TextPlayInfoBest.Text = "Best: " + Number(best);
+    }
+
+    private static readonly Color _lowGradeColor = Color.FromBytes(150, 160, 185);
+
+    /// <summary>
     /// Shows a hit's timing: a tick on the meter and, when the hit was not perfect, EARLY or LATE under the
     /// pop-up (which <see cref="UpdatePerfect"/> has just set).
     /// </summary>
@@ -119,7 +154,7 @@ public class InGameUiManager : Component
         {
             TextCalibrationHint.Text = timing.SuggestsCalibration
                 ? "Your hits land " + Number(Math.Abs(timing.MeanMs)) + " ms " + (timing.MeanMs < 0 ? "early" : "late")
-                  + " on average: calibrate from the song menu"
+                  + " on average: try Calibrate in Settings"
                 : "";
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Gameplay;
 
@@ -18,6 +19,7 @@ public class NoteSpawner : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(MusicNoteTemplate).Has(_lineRenderer).Check();
         AllPoints = new Vector3[_lineRenderer.PositionCount];
         _lineRenderer.GetPositions(AllPoints);
     }

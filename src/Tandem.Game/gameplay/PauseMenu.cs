@@ -2,6 +2,8 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Input;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
+using Tandem.Game.Settings;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game.Gameplay;
@@ -27,13 +29,14 @@ public class PauseMenu : Component
     public Label Countdown = null!;
     public Button ButtonRestart = null!;
     public Label Hint = null!;
+    public SettingsPanel? Settings;
 
     private bool _leaving;
     private bool _wasFocused;
     private double _countLeft;
 
-    /// <summary>Whether the pause menu shows (paused and not counting down).</summary>
-    public bool IsMenuShown => Manager is { IsPaused: true } && _countLeft <= 0;
+    /// <summary>Whether the pause menu shows (paused, not counting down, no settings over it).</summary>
+    public bool IsMenuShown => Manager is { IsPaused: true } && _countLeft <= 0 && Settings is not { IsOpen: true };
 
     /// <summary>Whether the count before going on runs.</summary>
     public bool IsCounting => _countLeft > 0;
@@ -42,6 +45,7 @@ public class PauseMenu : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(Display).Has(Panel).Has(Menu).Has(Countdown).Has(ButtonRestart).Has(Hint).Check();
         // a window that never had the focus (a test display without a window manager) is not a focus loss
         _wasFocused = World.Platform.IsFocused;
         Show(false);
@@ -65,7 +69,15 @@ public class PauseMenu : Component
 
         if (manager is { IsPaused: true })
         {
-            if (_countLeft > 0)
+            if (Settings is { IsOpen: true } settings)
+            {
+                // Escape closes the settings first; a key slot waiting for its key takes it itself
+                if (!settings.IsCapturing && BackPressed())
+                {
+                    settings.Close();
+                }
+            }
+            else if (_countLeft > 0)
             {
                 Count(manager, focusLost || BackPressed());
             }
@@ -118,6 +130,8 @@ public class PauseMenu : Component
     }
 
     public void Restart() => Display.Restart();
+
+    public void OpenSettings() => Settings?.Open();
 
     public void GoToSongMenu()
     {

@@ -64,6 +64,7 @@ public class PlayerActivator : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(_bulletTemplate).Check();
         _initialScale = Transform.LocalScale.X;
     }
 

@@ -1,5 +1,6 @@
 using Tandem.Engine.Core;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Gameplay;
 
@@ -15,6 +16,7 @@ public class TapTutorial : Component
 
     protected override void Start()
     {
+        Wiring.Of(this).Has(_tapImage).Has(_text).Check();
         _initialAlpha = _tapImage.Color.A;
         _initialTextAlpha = _text.Color.A;
     }

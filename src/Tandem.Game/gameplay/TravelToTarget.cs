@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tandem.Engine.Core;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Gameplay;
 
@@ -15,6 +16,8 @@ public class TravelToTarget : Component
     internal float _travelDuration;
 
     internal float _traveledTime;
+
+    protected override void Start() => Wiring.Of(this).Has(_from).Has(_target).Check();
 
     protected override void FixedUpdate()
     {

@@ -1,7 +1,7 @@
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
-using Tandem.Game.Menu;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Lives;
 

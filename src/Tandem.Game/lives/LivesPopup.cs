@@ -3,7 +3,7 @@ using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
-using Tandem.Game.Menu;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Lives;
 
@@ -89,13 +89,6 @@ public class LivesPopup : Component
         if (_countdown is null || _title is null || _info is null)
         {
             return;
-        }
-
-        // A play refused for want of lives leaves its finished download panel beneath, with no way to close it.
-        if (ProgressController.Instance is { } progress && progress.Exists() && progress.ShowsFinishedDownload
-            && World.Panels.IsOpen(progress.GameObject))
-        {
-            World.Panels.Close(progress.GameObject);
         }
 
         // The popup stays open while lives come back (a rewarded video, the countdown), so it follows the count.

@@ -56,38 +56,97 @@ public static class CustomSongsFile
         return string.Join('\t', songKey, title, artist, duration, scene);
     }
 
-    /// <summary>Appends one line, creating the file when missing.</summary>
-    public static void AppendLine(string path, string line)
+    /// <summary>Writes the song's line in place of the lines with the same key (where the first of them stood),
+    /// or after the others when the key is new; the file is replaced whole, never left half written. Returns
+    /// whether a line with that key was there.</summary>
+    public static bool SaveLine(string path, string songKey, string line)
     {
-        // A file edited by hand may lack its last line end; the new song must not join that line.
-        var needsLineEnd = EndsWithoutLineEnd(path);
-        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        using var writer = new StreamWriter(stream, Utf8NoBom);
-        if (needsLineEnd)
+        var lines = ReadRawLines(path);
+        var at = lines.FindIndex(l => KeyOf(l) == songKey);
+        if (at < 0)
         {
-            writer.Write('\n');
+            lines.Add(line);
         }
-
-        writer.Write(line);
-        writer.Write('\n');
+        else
+        {
+            lines[at] = line;
+            RemoveKey(lines, songKey, from: at + 1);
+        }
+        WriteAtomically(path, lines);
+        return at >= 0;
     }
 
-    private static bool EndsWithoutLineEnd(string path)
+    /// <summary>Removes every line with the key; returns whether there was one.</summary>
+    public static bool RemoveLines(string path, string songKey)
     {
+        var lines = ReadRawLines(path);
+        if (!RemoveKey(lines, songKey, from: 0))
+        {
+            return false;
+        }
+        WriteAtomically(path, lines);
+        return true;
+    }
+
+    // the key is everything before the first tab: lines the reader skips keep their place untouched
+    private static string KeyOf(string line)
+    {
+        var tab = line.IndexOf('\t');
+        return tab < 0 ? line : line[..tab];
+    }
+
+    private static bool RemoveKey(List<string> lines, string songKey, int from)
+    {
+        var removed = false;
+        for (var i = lines.Count - 1; i >= from; i--)
+        {
+            if (KeyOf(lines[i]) == songKey)
+            {
+                lines.RemoveAt(i);
+                removed = true;
+            }
+        }
+        return removed;
+    }
+
+    private static List<string> ReadRawLines(string path)
+    {
+        var lines = new List<string>();
         if (!File.Exists(path))
         {
-            return false;
+            return lines;
         }
-
-        using var stream = File.OpenRead(path);
-        if (stream.Length == 0)
+        using var reader = new StreamReader(path, Utf8NoBom, detectEncodingFromByteOrderMarks: true);
+        while (reader.ReadLine() is { } line)
         {
-            return false;
+            lines.Add(line);
         }
+        return lines;
+    }
 
-        stream.Seek(-1, SeekOrigin.End);
-        var last = stream.ReadByte();
-        return last != '\n' && last != '\r';
+    // a temporary file of its own beside the target, flushed to disk, then renamed over it
+    private static void WriteAtomically(string path, List<string> lines)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream, Utf8NoBom))
+            {
+                foreach (var line in lines)
+                {
+                    writer.Write(line);
+                    writer.Write('\n');
+                }
+                writer.Flush();
+                stream.Flush(true);
+            }
+            File.Move(temp, path, true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
     }
 
     /// <summary>Reads every usable line as a new record, in file order; unusable lines are logged and skipped.</summary>

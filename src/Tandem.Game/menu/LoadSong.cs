@@ -22,11 +22,13 @@ public class LoadSong : Component
     private TextField? _inputFieldDuration;
     private Dropdown? _dropdownScene;
     private Label? _formMessage;
+    private RemoveSongPopup? _removeConfirmation;
     private string _customFullFilePath = string.Empty;
 
     /// <summary>The entries in list order.</summary>
     public IEnumerable<SongSelect> Entries =>
-        Transform.Children.Select(c => c.GameObject.GetComponent<SongSelect>()).OfType<SongSelect>();
+        Transform.Children.Where(c => !c.GameObject.IsDestroyed)
+            .Select(c => c.GameObject.GetComponent<SongSelect>()).OfType<SongSelect>();
 
     /// <summary>Scene wiring: the entry template and where the records live.</summary>
     public void Bind(Template songSelectTemplate, string location, string customSongsFileName)
@@ -48,6 +50,12 @@ public class LoadSong : Component
         _formMessage = message;
     }
 
+    /// <summary>Scene wiring: the panel that asks before a song is removed.</summary>
+    public void BindRemoveConfirmation(RemoveSongPopup popup)
+    {
+        _removeConfirmation = popup;
+    }
+
     protected override void Start()
     {
         _customFullFilePath = World.DataFolder.Path + "/" + _customSongsFileName + ".txt";
@@ -56,14 +64,18 @@ public class LoadSong : Component
         Log.Info($"Song list filled: {Transform.Children.Count} songs");
     }
 
-    /// <summary>Bound to the form's save button.</summary>
+    /// <summary>Bound to the form's save button; a song saved clears the form for the next one.</summary>
     public void SaveSong()
     {
-        SaveSong(_inputFieldSongKey?.Text, _inputFieldTitle?.Text, _inputFieldArtist?.Text,
-            _inputFieldDuration?.Text, _dropdownScene?.SelectedText);
+        if (SaveSong(_inputFieldSongKey?.Text, _inputFieldTitle?.Text, _inputFieldArtist?.Text,
+                _inputFieldDuration?.Text, _dropdownScene?.SelectedText))
+        {
+            ClearForm();
+        }
     }
 
-    /// <summary>Appends a song to the custom songs file and lists it; false (with a message) when refused.</summary>
+    /// <summary>Writes a song to the custom songs file and lists it, in place of the song with the same key if
+    /// there is one; false (with a message in the form) when refused.</summary>
     public bool SaveSong(string? songKey, string? title, string? artist, string? durationInSeconds, string? scene)
     {
         var key = songKey ?? string.Empty;
@@ -87,11 +99,109 @@ public class LoadSong : Component
             return Refuse("The length must be a whole number of seconds");
         }
 
-        CustomSongsFile.AppendLine(_customFullFilePath,
-            CustomSongsFile.FormatLine(key, title, artist, durationInSeconds, scene));
-        AddEntry(SongVessmar.Create(key, title, artist, duration, CustomSongsFile.ParseScene(scene)));
-        ShowMessage($"Added \"{title.Trim()}\"", false);
+        try
+        {
+            CustomSongsFile.SaveLine(_customFullFilePath, key,
+                CustomSongsFile.FormatLine(key, title, artist, durationInSeconds, scene));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Custom songs file {_customFullFilePath} could not be written: {e.Message}");
+            return Refuse("The song could not be saved: the data folder cannot be written");
+        }
+
+        var record = SongVessmar.Create(key, title, artist, duration, CustomSongsFile.ParseScene(scene));
+        var name = title.Trim().Length > 0 ? title.Trim() : key;
+        var same = CustomEntries.Where(e => e.song!.songKey == key).ToList();
+        if (same.Count == 0)
+        {
+            AddCustomEntry(record);
+            ShowMessage($"Added \"{name}\"", false);
+            return true;
+        }
+
+        // the file keeps one line per key, and so does the list
+        same[0].Init(record);
+        foreach (var extra in same.Skip(1))
+        {
+            Destroy(extra.GameObject);
+        }
+        ShowMessage($"Updated \"{name}\"", false);
         return true;
+    }
+
+    /// <summary>Takes a song the player added off the list and out of the custom songs file, and deletes its
+    /// downloaded files. Shipped songs, and a song whose download is under way, stay.</summary>
+    public bool RemoveSong(SongSelect entry)
+    {
+        if (entry.song is not { } song || !entry.IsCustom || entry.IsLoading)
+        {
+            return false;
+        }
+
+        try
+        {
+            CustomSongsFile.RemoveLines(_customFullFilePath, song.songKey);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Custom songs file {_customFullFilePath} could not be written: {e.Message}");
+            ShowMessage("The song could not be removed: the data folder cannot be written", true);
+            return false;
+        }
+
+        var title = song.title.Trim().Length > 0 ? song.title.Trim() : song.songKey;
+        foreach (var other in CustomEntries.Where(e => e.song!.songKey == song.songKey).ToList())
+        {
+            Destroy(other.GameObject);
+        }
+        ForgetPreview(song);
+        foreach (var file in new[] { song.GetSongPath(), song.GetNoteDataPath() })
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cached file {file} could not be deleted: {e.Message}");
+            }
+        }
+        ShowMessage($"Removed \"{title}\"", false);
+        return true;
+    }
+
+    private IEnumerable<SongSelect> CustomEntries => Entries.Where(e => e.IsCustom);
+
+    // a removed song must not stay in the song info panel, nor its clip in the preview player
+    private void ForgetPreview(Song song)
+    {
+        if (!ReferenceEquals(GameStore.SongToPlay, song))
+        {
+            return;
+        }
+
+        if (SongCatalog.Shipped(SongCatalog.DefaultSongPath) is { } fallback)
+        {
+            GameStore.SongToPlay = fallback;
+        }
+        World.Find(SongSelect.MusicInfoName)?.GetComponent<MainSongPreview>()?.PreviewSong();
+    }
+
+    private void ClearForm()
+    {
+        foreach (var field in new[] { _inputFieldSongKey, _inputFieldTitle, _inputFieldArtist, _inputFieldDuration })
+        {
+            if (field is not null)
+            {
+                field.Text = string.Empty;
+            }
+        }
+
+        if (_dropdownScene is not null)
+        {
+            _dropdownScene.Value = _dropdownScene.Options.IndexOf(PlaySceneType.PlayCircleOverlap.ToString());
+        }
     }
 
     private void LoadAssetSongs()
@@ -115,14 +225,22 @@ public class LoadSong : Component
     {
         foreach (var record in CustomSongsFile.Read(_customFullFilePath))
         {
-            AddEntry(record);
+            AddCustomEntry(record);
         }
     }
 
-    private void AddEntry(Song record)
+    private SongSelect AddEntry(Song record)
     {
-        var entry = Instantiate(_songSelectTemplate!, Transform);
-        entry.GetComponent<SongSelect>()!.Init(record);
+        var entry = Instantiate(_songSelectTemplate!, Transform).GetComponent<SongSelect>()!;
+        entry.Init(record);
+        return entry;
+    }
+
+    // the player's own songs can be taken off the list again, after a confirmation
+    private void AddCustomEntry(Song record)
+    {
+        var entry = AddEntry(record);
+        entry.MarkCustom(() => _removeConfirmation?.Ask(entry, () => RemoveSong(entry)));
     }
 
     private bool Refuse(string message)

@@ -18,6 +18,12 @@ public class OverlayCloser : Component
         {
             if (World.Panels.IsOpen(open[i]))
             {
+                // a key slot waiting for its key takes the Escape itself (and refuses it)
+                if (open[i].GetComponent<Settings.SettingsPanel>() is { IsCapturing: true })
+                {
+                    return;
+                }
+
                 if (open[i].GetComponent<ProgressController>() is { } progress)
                 {
                     progress.Cancel();

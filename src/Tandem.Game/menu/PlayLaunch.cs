@@ -2,6 +2,7 @@ using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
+using Vessmar.Data;
 
 namespace Tandem.Game.Menu;
 
@@ -17,18 +18,19 @@ public static class PlayLaunch
 
     /// <summary>Arranges the press and returns the scene to open first. With <paramref name="quitIfRefused"/>
     /// (a run nobody watches) a play that cannot start, for want of the song, its download or a life, ends
-    /// the run instead of leaving it in "Home" for good.</summary>
-    public static string Begin(World world, string songKey, bool quitIfRefused = false)
+    /// the run instead of leaving it in "Home" for good.
+    /// <paramref name="difficulty"/>, when given, is chosen on the entry first, for this play only.</summary>
+    public static string Begin(World world, string songKey, bool quitIfRefused = false, Difficulty? difficulty = null)
     {
         // A world task: it outlives the scene it was started in and waits for "Home" to be built.
-        world.StartTask(PressPlay(world, songKey, quitIfRefused));
+        world.StartTask(PressPlay(world, songKey, quitIfRefused, difficulty));
         return HomeSceneName;
     }
 
     /// <summary>The play asked for in <paramref name="world"/> could not start.</summary>
     public static bool WasRefused(World world) => _refused.In(world);
 
-    private static IEnumerator PressPlay(World world, string songKey, bool quitIfRefused)
+    private static IEnumerator PressPlay(World world, string songKey, bool quitIfRefused, Difficulty? difficulty)
     {
         LoadSong? list = null;
         while (list is null || !list.Started)
@@ -47,6 +49,10 @@ public static class PlayLaunch
             yield break;
         }
 
+        if (difficulty is { } chosen)
+        {
+            entry.ChooseDifficulty(chosen, remember: false);
+        }
         entry.OnPlay();
         while (entry.Exists() && entry.IsLoading)
         {

@@ -4,19 +4,26 @@ using Tandem.Engine.UI;
 
 namespace Tandem.Game.Menu;
 
-/// <summary>The song info panel's listen / stop control for the preview player.</summary>
+/// <summary>The song info panel's listen / stop control for the preview player, and the panel's caption,
+/// which says whether the song shown is playing.</summary>
 public class PreviewToggle : Component
 {
+    public const string PlayingCaption = "NOW PLAYING";
+    public const string StoppedCaption = "STOPPED";
+    public const string SelectedCaption = "SELECTED";
+
     private AudioPlayer? _player;
     private Button? _button;
     private Label? _label;
+    private Label? _caption;
 
-    /// <summary>Scene wiring: the player it controls and its button with the button's label.</summary>
-    public void Bind(AudioPlayer player, Button button, Label label)
+    /// <summary>Scene wiring: the player it controls, its button with the button's label, and the caption.</summary>
+    public void Bind(AudioPlayer player, Button button, Label label, Label caption)
     {
         _player = player;
         _button = button;
         _label = label;
+        _caption = caption;
         button.OnClick += Toggle;
     }
 
@@ -46,5 +53,10 @@ public class PreviewToggle : Component
 
         _button.Interactable = _player.Clip is not null;
         _label.Text = _player.IsPlaying ? "Stop" : "Listen";
+        if (_caption is not null)
+        {
+            // a song not downloaded yet has nothing to play
+            _caption.Text = _player.IsPlaying ? PlayingCaption : _player.Clip is null ? SelectedCaption : StoppedCaption;
+        }
     }
 }

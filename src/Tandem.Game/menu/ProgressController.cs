@@ -2,6 +2,7 @@ using System.Globalization;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
+using Tandem.Game.Lives;
 
 namespace Tandem.Game.Menu;
 
@@ -43,6 +44,17 @@ public class ProgressController : Component
 
     /// <summary>Width of the filled part of the bar.</summary>
     public float LoadingBarWidth => _loadingBar?.Size.X ?? 0f;
+
+    protected override void Update()
+    {
+        // A play refused for want of lives leaves its finished download panel beneath the lives popup, with no
+        // way to close it.
+        if (ShowsFinishedDownload && IsOpen && World.Panels.FindPanel(LivesPopup.PanelName) is { } popup
+            && World.Panels.IsOpen(popup))
+        {
+            World.Panels.Close(GameObject);
+        }
+    }
 
     /// <summary>Scene wiring.</summary>
     public void Bind(GameObject progressBar, UiElement progressMask, UiElement loadingBar, Label headLine,

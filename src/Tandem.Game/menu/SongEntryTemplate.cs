@@ -2,14 +2,15 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Menu;
 
 /// <summary>The song list's entry: a card with title, artist and length, and the preview and play buttons.</summary>
 public static class SongEntryTemplate
 {
-    /// <summary>Width of the title and artist labels: from their left margin to 12 px before the length label.</summary>
-    public const float TextWidth = 378f;
+    /// <summary>Width of the title and artist labels: from their left margin to 8 px before the difficulty.</summary>
+    public const float TextWidth = 172f;
 
     public static Template Create(float height)
     {
@@ -27,7 +28,7 @@ public static class SongEntryTemplate
         card.Pivot = new Vector2(0.5f, 1f);
         card.Size = new Vector2(0f, height);
 
-        // Title and artist end short of the length label; longer ones end in an ellipsis.
+        // Title and artist end short of the difficulty; longer ones end in an ellipsis.
         var title = HomeUi.Text(entry, "TextTitle", "", 22, 14, TextWidth, 30, 24);
         var artist = HomeUi.Text(entry, "TextArtist", "", 22, 46, TextWidth, 24, 17, HomeColors.Muted);
 
@@ -38,10 +39,33 @@ public static class SongEntryTemplate
         duration.Color = HomeColors.Muted;
         duration.Alignment = TextAlignment.Right;
 
+        // shown only on the player's own songs, between the difficulty and the length
+        var remove = HomeUi.Button(entry, "ButtonRemove", "\u2715", 0, 0, 40, 40, HomeColors.Outline, () => { }, 18f);
+        remove.Place(right, new Vector2(-300f, 0f), new Vector2(40, 40), right);
+        remove.Transform.SetUniformScale(0f);
+
         var select = entry.AddComponent<SongSelect>();
-        select.Bind(title, artist, duration);
+        select.Bind(title, artist, duration, remove);
+        BuildDifficulty(entry, select);
         RightButton(entry, "ButtonPreview", "Preview", -112f, 96f, HomeColors.Outline, select.OnPreview);
         RightButton(entry, "ButtonPlay", "Play", -16f, 84f, HomeColors.Accent, select.OnPlay);
+    }
+
+    // "<  Normal · 212  >": the arrows step through the difficulties, the middle steps up and wraps round
+    private static void BuildDifficulty(GameObject entry, SongSelect select)
+    {
+        const float x = 202f, y = 10f, arrow = 22f, middle = 108f, height = 30f;
+        HomeUi.Button(entry, "ButtonEasier", "<", x, y, arrow, height, HomeColors.Outline, () => select.StepDifficulty(-1), 17f);
+        var pill = HomeUi.Button(entry, "ButtonDifficulty", "", x + arrow + 3, y, middle, height, HomeColors.Surface,
+            () => select.ChooseDifficulty(select.Difficulty == Vessmar.Data.Difficulty.SuperHard
+                ? Vessmar.Data.Difficulty.SuperEasy
+                : Settings.DifficultyChoice.Step(select.Difficulty, 1)), 14f);
+        HomeUi.Button(entry, "ButtonHarder", ">", x + arrow + 6 + middle, y, arrow, height, HomeColors.Outline,
+            () => select.StepDifficulty(1), 17f);
+        select.BindDifficulty(pill.GameObject.GetComponentInChildren<Label>()!);
+        var best = HomeUi.Text(entry, "TextBest", "", x, 48, arrow * 2 + middle + 6, 22, 15, HomeColors.Muted,
+            TextAlignment.Center);
+        select.BindBest(best);
     }
 
     private static void RightButton(GameObject entry, string name, string text, float x, float width, Color color,

@@ -2,7 +2,10 @@ using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.UI;
 using Tandem.Game.Lives;
+using Tandem.Game.Scores;
+using Tandem.Game.Settings;
 using Tandem.Game.Songs;
+using Vessmar.Data;
 
 namespace Tandem.Game.Menu;
 
@@ -18,25 +21,88 @@ public class SongSelect : Component
     private Label? _textTitle;
     private Label? _textArtist;
     private Label? _textDuration;
+    private Label? _textDifficulty;
+    private Label? _textBest;
+    private Button? _buttonRemove;
+    private Action? _onRemove;
     private bool _isDownloaded;
     private bool _isLoading;
+    private Difficulty _difficulty = Difficulty.Easy;
+    private int[]? _noteCounts;
     private CancellationTokenSource? _cancel;
 
     public Song? song;
 
+    /// <summary>The difficulty this entry plays (the player's last choice for the song; Easy at first).</summary>
+    public Difficulty Difficulty => _difficulty;
+
+    /// <summary>Notes per difficulty, once counted (null before).</summary>
+    public IReadOnlyList<int>? NoteCounts => _noteCounts;
+
+    /// <summary>Raised when the difficulty changes (the entry's best score follows it).</summary>
+    public event Action<SongSelect>? DifficultyChanged;
+
     /// <summary>True while this entry's own resolution runs; further requests are ignored meanwhile.</summary>
     public bool IsLoading => _isLoading;
 
-    /// <summary>Scene wiring: the entry's three labels.</summary>
-    public void Bind(Label title, Label artist, Label duration)
+    /// <summary>True for a song the player added (it can be removed again).</summary>
+    public bool IsCustom => _onRemove is not null;
+
+    /// <summary>Scene wiring: the entry's three labels and its remove button, hidden until
+    /// <see cref="MarkCustom"/>.</summary>
+    public void Bind(Label title, Label artist, Label duration, Button remove)
     {
         _textTitle = title;
         _textArtist = artist;
         _textDuration = duration;
+        _buttonRemove = remove;
+        remove.OnClick += OnRemove;
     }
 
+    /// <summary>Scene wiring: the label of the best play at the chosen difficulty.</summary>
+    public void BindBest(Label best) => _textBest = best;
+
+    /// <summary>Scene wiring: the label of the difficulty and its note count.</summary>
+    public void BindDifficulty(Label difficulty) => _textDifficulty = difficulty;
+
+    /// <summary>Chooses the next easier (-1) or harder (1) difficulty and keeps the choice for the song.</summary>
+    public void StepDifficulty(int step) => ChooseDifficulty(DifficultyChoice.Step(_difficulty, step));
+
+    /// <summary>Chooses a difficulty; <paramref name="remember"/> keeps it for the song in the preferences.</summary>
+    public void ChooseDifficulty(Difficulty difficulty, bool remember = true)
+    {
+        _difficulty = difficulty;
+        if (remember && song is not null)
+        {
+            DifficultyChoice.Set(World.Preferences, song.songKey, difficulty);
+        }
+        ShowDifficulty();
+        DifficultyChanged?.Invoke(this);
+    }
+
+    /// <summary>Shows the remove button, which asks <paramref name="onRemove"/> to take the song off the list.</summary>
+    public void MarkCustom(Action onRemove)
+    {
+        _onRemove = onRemove;
+        _buttonRemove?.Transform.SetUniformScale(1f);
+    }
+
+    /// <summary>Bound to the remove button of a song the player added.</summary>
+    public void OnRemove()
+    {
+        if (!_isLoading)
+        {
+            _onRemove?.Invoke();
+        }
+    }
+
+    /// <summary>Shows <paramref name="record"/>; a record that replaces another is resolved afresh.</summary>
     public void Init(Song record)
     {
+        if (!ReferenceEquals(song, record))
+        {
+            _isDownloaded = false;
+        }
         song = record;
         if (_textTitle is not null)
         {
@@ -52,6 +118,41 @@ public class SongSelect : Component
         {
             _textDuration.Text = GameUtils.SecondsToText(record.duration);
         }
+
+        _difficulty = DifficultyChoice.For(World.Preferences, record.songKey);
+        RequestNoteCounts();
+        ShowDifficulty();
+    }
+
+    private void RequestNoteCounts()
+    {
+        _noteCounts ??= Songs.NoteCounts.Get(World, song!, counts =>
+        {
+            if (this.Exists())
+            {
+                _noteCounts = counts;
+                ShowDifficulty();
+            }
+        });
+    }
+
+    private void ShowDifficulty()
+    {
+        if (_textBest is not null && song is not null)
+        {
+            _textBest.Text = BestScores.Of(World).Get(song.songKey, _difficulty) is { } best
+                ? "Best " + best.Score.ToString(System.Globalization.CultureInfo.InvariantCulture) + " · " + best.Grade
+                : "No best yet";
+        }
+
+        if (_textDifficulty is null)
+        {
+            return;
+        }
+        var name = DifficultyChoice.Name(_difficulty);
+        _textDifficulty.Text = _noteCounts is { } counts
+            ? name + " · " + counts[(int)_difficulty].ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : name;
     }
 
     public void OnPreview()
@@ -85,6 +186,8 @@ public class SongSelect : Component
             if (success)
             {
                 _isDownloaded = true;
+                // a song fetched just now has its note file at last
+                RequestNoteCounts();
                 successCallback();
             }
             else if (song!.Problem == SongProblem.Cancelled)
@@ -126,6 +229,7 @@ public class SongSelect : Component
         if (lives is not null && lives.ConsumeLife())
         {
             GameStore.SongToPlay = song!;
+            GameStore.DifficultyToPlay = _difficulty;
             World.Scenes.LoadSceneAsync(song!.scene.ToString());
             return;
         }
@@ -140,6 +244,12 @@ public class SongSelect : Component
 
     private void UpdateProgress(float progress)
     {
+        // A cancelled download's last reports must not open the panel again.
+        if (_cancel is { IsCancellationRequested: true })
+        {
+            return;
+        }
+
         ProgressController.Instance?.UpdateProgress(progress, song!.BytesReceived, song.BytesExpected, CancelLoad);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
-using Tandem.Game.Menu;
+using Tandem.Game.Common;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game.Scenes;

@@ -4,8 +4,8 @@ using Tandem.Game.Gameplay;
 namespace Tandem.Game.Scenes;
 
 /// <summary>
-/// For runs without a window: once the results panel shows, writes its four result lines and the two
-/// timing lines to standard output and ends the run.
+/// For runs without a window: once the results panel shows, writes its four result lines, the two timing
+/// lines and the best to standard output and ends the run.
 /// </summary>
 public class HeadlessResults : Component
 {
@@ -27,6 +27,7 @@ public class HeadlessResults : Component
         Output.WriteLine(Display.TextPlayInfoScore.Text);
         Output.WriteLine(Display.TextPlayInfoMeanOffset?.Text);
         Output.WriteLine(Display.TextPlayInfoSpread?.Text);
+        Output.WriteLine(Display.TextPlayInfoBest.Text);
         Output.Flush();
         World.RequestQuit();
     }

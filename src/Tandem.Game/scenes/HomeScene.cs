@@ -37,17 +37,24 @@ public static class HomeScene
         HomeUi.Text(content, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
         HomeUi.Text(content, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
             HomeColors.Muted);
+        HomeUi.Text(content, "GameVersion", "v" + GameVersion.Text, 1040, 700, 200, 18, 13, HomeColors.Muted, TextAlignment.Right);
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
+        // the settings (built with the overlays below) hold the audio offset and the way into its calibration
+        Settings.SettingsPanel? settings = null;
+        HomeUi.Button(content, "ButtonSettings", "Settings", 716, 34, 130, 44, HomeColors.Outline, () => settings?.Open());
+        HomeUi.Button(content, "ButtonQuit", "Quit", 856, 34, 96, 44, HomeColors.Outline, world.RequestQuit);
 
-        BuildSongList(content);
+        var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
-        BuildProgressPanel(root, world);
+        BuildProgressPanel(root);
+        settings = SettingsUi.Build(root, () => CalibrationScene.Open(world));
         LivesPopup.Create(root);
+        loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
     }
 
-    private static void BuildSongList(GameObject root)
+    private static LoadSong BuildSongList(GameObject root)
     {
         var card = HomeUi.Card(root, "SongListCard", 32, 104, 736, 592).GameObject;
         HomeUi.Text(card, "SongListTitle", "Songs", 24, 16, 300, 32, 26);
@@ -67,6 +74,7 @@ public static class HomeScene
         var loadSong = content.GameObject.AddComponent<LoadSong>();
         loadSong.Bind(SongEntryTemplate.Create(EntryHeight), "SongInstances", CustomSongsFileName);
         BuildForm(root, loadSong);
+        return loadSong;
     }
 
     private static void BuildForm(GameObject root, LoadSong loadSong)
@@ -98,12 +106,12 @@ public static class HomeScene
     // With the host on this machine, the bundled songs are the ones that can be added: name a few.
     private static string AddSongHint(Engine.Hosting.World world)
     {
-        var bundled = world.Resources.List(EmbeddedContentHost.ContentFolder)
+        var bundled = world.Resources.List(LocalContentHost.ContentFolder)
             .Where(file => file.EndsWith(".mp3", StringComparison.Ordinal))
             .Select(file => Path.GetFileNameWithoutExtension(file))
             .Take(3)
             .ToList();
-        return bundled.Count > 0 && EmbeddedContentHost.IsLoopbackHttp(SongVessmar.hostUrl)
+        return bundled.Count > 0 && LocalContentHost.Serves(SongVessmar.hostUrl)
             ? "Try " + string.Join(", ", bundled)
             : "Any song on the content host, by its key";
     }
@@ -119,16 +127,17 @@ public static class HomeScene
         card.Color = HomeColors.SurfaceRaised;
         var obj = card.GameObject;
         HomeUi.Pill(obj, "MusicInfoStripe", 0, 24, 5, 92, HomeColors.Accent);
-        HomeUi.Text(obj, "MusicInfoCaption", "NOW PLAYING", 24, 18, 408, 22, 15, HomeColors.Muted);
+        var caption = HomeUi.Text(obj, "MusicInfoCaption", PreviewToggle.PlayingCaption, 24, 18, 408, 22, 15, HomeColors.Muted);
         var title = HomeUi.Text(obj, "MusicInfoTitle", "", 24, 44, 300, 40, 30);
         var artist = HomeUi.Text(obj, "MusicInfoArtist", "", 24, 88, 300, 28, 20, HomeColors.Muted);
         var player = obj.AddComponent<AudioPlayer>();
+        obj.AddComponent<Settings.MusicVolume>().Player = player;
         obj.AddComponent<MainSongPreview>().Bind(title, artist, player);
         var listen = HomeUi.Button(obj, "ButtonListen", "Stop", 336, 48, 96, 44, HomeColors.Outline, () => { });
-        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!);
+        obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
     }
 
-    private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
+    private static void BuildProgressPanel(GameObject root)
     {
         var (panel, d) = HomeUi.Dialog(root, "ProgressPanel", "ProgressDialog", "ProgressAccent", 520, 280,
             HomeColors.Accent);
@@ -145,9 +154,9 @@ public static class HomeScene
             TextAlignment.Center);
 
         ProgressController? progress = null;
-        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 204, 120, 48, HomeColors.Accent,
+        var confirm = HomeUi.Button(d, "ButtonConfirm", "OK", 200, 212, 120, 48, HomeColors.Accent,
             () => progress!.Confirm());
-        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 204, 120, 48, HomeColors.Outline,
+        var cancel = HomeUi.Button(d, "ButtonCancel", "Cancel", 200, 212, 120, 48, HomeColors.Outline,
             () => progress!.Cancel());
 
         progress = panel.GameObject.AddComponent<ProgressController>();

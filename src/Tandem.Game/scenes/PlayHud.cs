@@ -17,6 +17,9 @@ public static class PlayHud
     /// <summary>Length of the pop-up's animation: a quick shrink into place, a pause, then it folds away.</summary>
     public const float PopupLength = 0.9f;
 
+    /// <summary>Width of the hit-error meter in reference pixels.</summary>
+    public const float MeterWidth = 360f;
+
     public static InGameUiManager Build(Scene scene)
     {
         var canvas = scene.CreateObject(CanvasName).AddComponent<Rectangle>();
@@ -44,6 +47,15 @@ public static class PlayHud
 
         BuildMeter(root, ui);
 
+        var progress = PlayUi.Add<Slider>(root, "SongProgress", PlayUi.TopCenter, Vector2.Zero, new Vector2(0, 4));
+        progress.AnchorMin = new Vector2(0f, 1f);
+        progress.AnchorMax = new Vector2(1f, 1f);
+        progress.Interactable = false;
+        progress.BackgroundColor = PlayPalette.PanelFill;
+        progress.FillColor = PlayPalette.Muted.WithAlpha(0.7f);
+        root.AddComponent<SongProgress>().Bar = progress;
+        root.AddComponent<HitSound>();
+
         if (scene.World.Input.MousePresent)
         {
             PlayUi.Text(root, "TextEscapeHint", "Esc: pause", PlayUi.TopLeft, new Vector2(28, -88), new Vector2(300, 24),
@@ -51,7 +63,7 @@ public static class PlayHud
         }
 
         var keys = new KeyBindings(scene.World.Preferences);
-        var resultsBar = BuildResults(root, ui);
+        var resultsBar = BuildResults(root, ui, keys);
         // after the results, so that it draws over them (it never shows with them)
         var pause = PlayPauseUi.Build(root, ui, keys, out var pauseBar);
         var retry = root.AddComponent<QuickRetry>();
@@ -61,11 +73,9 @@ public static class PlayHud
         retry.Bars.Add(resultsBar);
         retry.Bars.Add(pauseBar);
         retry.Messages.Add(pause.Hint);
+        retry.Messages.Add(ui.TextResultsHint);
         return ui;
     }
-
-    /// <summary>Width of the hit-error meter in reference pixels.</summary>
-    public const float MeterWidth = 360f;
 
     /// <summary>Scale of the pop-up <paramref name="t"/> seconds into its animation.</summary>
     public static float PopupScale(float t)
@@ -94,6 +104,7 @@ public static class PlayHud
         meter.BandColor = PlayPalette.PanelBorder.WithAlpha(0.8f);
         meter.CentreColor = PlayPalette.Text;
         ui.HitMeter = meter;
+        meter.GameObject.AddComponent<MeterVisibility>();
         var early = PlayUi.Text(meter.GameObject, "MeterEarly", "EARLY", new Vector2(0f, 0.5f), new Vector2(-12, 0),
             new Vector2(80, 22), 14, PlayPalette.Muted, TextAlignment.Right);
         early.Pivot = new Vector2(1f, 0.5f);
@@ -102,7 +113,7 @@ public static class PlayHud
         late.Pivot = new Vector2(0f, 0.5f);
     }
 
-    private static Slider BuildResults(GameObject root, InGameUiManager ui)
+    private static Slider BuildResults(GameObject root, InGameUiManager ui, KeyBindings keys)
     {
         // The panel is a dimmed backdrop over the whole field, holding the results card.
         var backdrop = PlayUi.Add<Panel>(root, PanelName, PlayUi.Center, Vector2.Zero, Vector2.Zero);
@@ -110,43 +121,65 @@ public static class PlayHud
         backdrop.Color = PlayPalette.Backdrop;
         ui.PanelEndGame = backdrop.GameObject;
 
-        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(540, 600));
+        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "ResultsCard", PlayUi.Center, Vector2.Zero, new Vector2(600, 680));
         card.Color = PlayPalette.PanelFill;
         card.BorderColor = PlayPalette.PanelBorder;
         card.Roundness = 0.06f;
         var obj = card.GameObject;
 
-        ui.TextInfoTitle = PlayUi.Text(obj, "TextInfoTitle", "", PlayUi.TopCenter, new Vector2(0, -28), new Vector2(500, 44),
+        ui.TextInfoTitle = PlayUi.Text(obj, "TextInfoTitle", "", PlayUi.TopCenter, new Vector2(0, -22), new Vector2(540, 44),
             34, PlayPalette.Text);
-        ui.TextInfoArtist = PlayUi.Text(obj, "TextInfoArtist", "", PlayUi.TopCenter, new Vector2(0, -72), new Vector2(500, 28),
+        ui.TextInfoArtist = PlayUi.Text(obj, "TextInfoArtist", "", PlayUi.TopCenter, new Vector2(0, -64), new Vector2(540, 28),
             20, PlayPalette.Muted);
-        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -114), new Vector2(440, 2));
+        var rule = PlayUi.Add<Rectangle>(obj, "Rule", PlayUi.TopCenter, new Vector2(0, -102), new Vector2(520, 2));
         rule.Color = PlayPalette.PanelBorder;
 
-        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -134);
-        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -172);
-        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -210);
-        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(0, -254),
-            new Vector2(440, 44), 34, PlayPalette.Text);
-        ui.TextPlayInfoMeanOffset = PlayUi.Text(obj, "TextPlayInfoMeanOffset", "", PlayUi.TopCenter, new Vector2(-112, -306),
-            new Vector2(216, 28), 20, PlayPalette.Muted);
-        ui.TextPlayInfoSpread = PlayUi.Text(obj, "TextPlayInfoSpread", "", PlayUi.TopCenter, new Vector2(112, -306),
-            new Vector2(216, 28), 20, PlayPalette.Muted);
-        ui.TextCalibrationHint = PlayUi.Text(obj, "TextCalibrationHint", "", PlayUi.TopCenter, new Vector2(0, -340),
-            new Vector2(500, 24), 17, PlayPalette.Hint);
+        // left: the grade and "New best!"; right: the counts, the score and the best; below: the timing
+        ui.TextGrade = PlayUi.Text(obj, "TextGrade", "", PlayUi.TopCenter, new Vector2(-160, -122), new Vector2(180, 150),
+            128, PlayPalette.Text);
+        ui.TextNewBest = PlayUi.Text(obj, "TextNewBest", "", PlayUi.TopCenter, new Vector2(-160, -280), new Vector2(180, 30),
+            22, Common.Constants.Blue);
+        ui.TextDifficulty = PlayUi.Text(obj, "TextDifficulty", "", PlayUi.TopCenter, new Vector2(-160, -316), new Vector2(180, 24),
+            18, PlayPalette.Muted);
 
-        ui.ButtonRestart = PlayUi.Button(obj, "ButtonRestart", "Restart", new Vector2(-118, -80), new Vector2(208, 54),
+        ui.TextPlayInfoPerfect = Line(obj, "TextPlayInfoPerfect", -118);
+        ui.TextPlayInfoGreat = Line(obj, "TextPlayInfoGreat", -152);
+        ui.TextPlayInfoMiss = Line(obj, "TextPlayInfoMiss", -186);
+        ui.TextPlayInfoSuccessRate = Line(obj, "TextPlayInfoSuccessRate", -220);
+        ui.TextPlayInfoStreak = Line(obj, "TextPlayInfoStreak", -254);
+        ui.TextPlayInfoScore = PlayUi.Text(obj, "TextPlayInfoScore", "", PlayUi.TopCenter, new Vector2(90, -294),
+            new Vector2(300, 44), 34, PlayPalette.Text, TextAlignment.Left);
+        ui.TextPlayInfoBest = PlayUi.Text(obj, "TextPlayInfoBest", "", PlayUi.TopCenter, new Vector2(90, -340),
+            new Vector2(300, 26), 20, PlayPalette.Muted, TextAlignment.Left);
+        ui.TextPlayInfoMeanOffset = PlayUi.Text(obj, "TextPlayInfoMeanOffset", "", PlayUi.TopCenter, new Vector2(-130, -382),
+            new Vector2(250, 26), 19, PlayPalette.Muted);
+        ui.TextPlayInfoSpread = PlayUi.Text(obj, "TextPlayInfoSpread", "", PlayUi.TopCenter, new Vector2(130, -382),
+            new Vector2(250, 26), 19, PlayPalette.Muted);
+        ui.TextCalibrationHint = PlayUi.Text(obj, "TextCalibrationHint", "", PlayUi.TopCenter, new Vector2(0, -412),
+            new Vector2(540, 24), 17, PlayPalette.Hint);
+
+        // Restart is hidden without lives: the row then centres Song Menu on its own.
+        var row = PlayUi.Add<Rectangle>(obj, "ResultsButtons", PlayUi.Center, new Vector2(0, -136), new Vector2(440, 54));
+        row.Color = Color.Clear;
+        row.GameObject.AddComponent<RowLayout>().Spacing = 28f;
+        ui.ButtonRestart = PlayUi.Button(row.GameObject, "ButtonRestart", "Restart", Vector2.Zero, new Vector2(208, 54),
             PlayPalette.Button);
         ui.ButtonRestart.OnClick += ui.Restart;
-        var menu = PlayUi.Button(obj, "ButtonSongMenu", "Song Menu", new Vector2(118, -80), new Vector2(208, 54),
+        var menu = PlayUi.Button(row.GameObject, "ButtonSongMenu", "Song Menu", Vector2.Zero, new Vector2(208, 54),
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
+        var retry = keys.Get(KeyAction.Retry);
+        var hint = retry == Engine.Input.Key.None ? "Esc: song menu" : "Esc: song menu   ·   hold " + KeyNames.Of(retry) + ": retry";
+        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", hint, PlayUi.TopCenter, new Vector2(0, -516), new Vector2(520, 22), 16,
+            PlayPalette.Muted);
+
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
-        lives.Place(PlayUi.BottomCenter, new Vector2(0, 60), new Vector2(LivesPanel.Width, LivesPanel.Height));
-        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 20));
+        lives.Place(PlayUi.BottomCenter, new Vector2(0, 52), new Vector2(LivesPanel.Width, LivesPanel.Height));
+        return PlayPauseUi.RetryBar(obj, "ResultsRetryBar", new Vector2(0, 126));
     }
 
     private static Label Line(GameObject panel, string name, float y) =>
-        PlayUi.Text(panel, name, "", PlayUi.TopCenter, new Vector2(0, y), new Vector2(440, 34), 26, PlayPalette.Text);
+        PlayUi.Text(panel, name, "", PlayUi.TopCenter, new Vector2(90, y), new Vector2(300, 32), 24, PlayPalette.Text,
+            TextAlignment.Left);
 }

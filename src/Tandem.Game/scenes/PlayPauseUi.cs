@@ -22,7 +22,7 @@ public static class PlayPauseUi
         pause.Display = display;
         pause.Panel = backdrop.GameObject;
 
-        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "PauseCard", PlayUi.Center, Vector2.Zero, new Vector2(420, 440));
+        var card = PlayUi.Add<Rectangle>(backdrop.GameObject, "PauseCard", PlayUi.Center, Vector2.Zero, new Vector2(420, 500));
         card.Color = PlayPalette.PanelFill;
         card.BorderColor = PlayPalette.PanelBorder;
         card.Roundness = 0.07f;
@@ -33,12 +33,15 @@ public static class PlayPauseUi
         PlayUi.Text(obj, "PauseSong", GameStoreTitle(), PlayUi.TopCenter, new Vector2(0, -70), new Vector2(380, 26), 18,
             PlayPalette.Muted);
 
-        var resume = PlayUi.Button(obj, "ButtonResume", "Resume", new Vector2(0, 78), new Vector2(300, 54), PlayPalette.Button);
+        var resume = PlayUi.Button(obj, "ButtonResume", "Resume", new Vector2(0, 90), new Vector2(300, 54), PlayPalette.Button);
         resume.OnClick += pause.Resume;
-        pause.ButtonRestart = PlayUi.Button(obj, "ButtonPauseRestart", "Restart", new Vector2(0, 12), new Vector2(300, 54),
+        pause.ButtonRestart = PlayUi.Button(obj, "ButtonPauseRestart", "Restart", new Vector2(0, 24), new Vector2(300, 54),
             PlayPalette.ButtonQuiet);
         pause.ButtonRestart.OnClick += pause.Restart;
-        var menu = PlayUi.Button(obj, "ButtonPauseSongMenu", "Song Menu", new Vector2(0, -54), new Vector2(300, 54),
+        var settings = PlayUi.Button(obj, "ButtonPauseSettings", "Settings", new Vector2(0, -42), new Vector2(300, 54),
+            PlayPalette.ButtonQuiet);
+        settings.OnClick += pause.OpenSettings;
+        var menu = PlayUi.Button(obj, "ButtonPauseSongMenu", "Song Menu", new Vector2(0, -108), new Vector2(300, 54),
             PlayPalette.ButtonQuiet);
         menu.OnClick += pause.GoToSongMenu;
 
@@ -52,6 +55,8 @@ public static class PlayPauseUi
         var count = PlayUi.Text(backdrop.GameObject, "PauseCountdown", "3", PlayUi.Center, Vector2.Zero, new Vector2(300, 200), 160,
             PlayPalette.Text);
         pause.Countdown = count;
+        // over the pause menu; the calibration is reached from the song menu, not in the middle of a play
+        pause.Settings = SettingsUi.Build(root, calibrate: null);
         return pause;
     }
 

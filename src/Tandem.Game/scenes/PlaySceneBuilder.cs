@@ -53,6 +53,7 @@ public static class PlaySceneBuilder
 
         var reader = scene.CreateObject("NoteReader").AddComponent<NoteReaderVessmar>();
         var music = scene.CreateObject("Music").AddComponent<AudioPlayer>();
+        music.GameObject.AddComponent<MusicVolume>().Player = music;
 
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager._noteSpawnerBlue = blueSpawner;
@@ -64,7 +65,8 @@ public static class PlaySceneBuilder
         manager._successRed = PlayTemplates.SuccessEffect(Polarity.Negative, figure.Red.Station);
         manager._inGameUiManager = hud;
 
-        scene.CreateObject("DataLoader").AddComponent<DataLoader>();
+        scene.CreateObject("DataLoader").AddComponent<DataLoader>()
+            .Bind(reader.ReadNotes, () => reader.NoteSet.Count > 0, manager.Begin);
         return hud;
     }
 

@@ -4,7 +4,7 @@ using Tandem.Engine.Drawing;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
 using Tandem.Engine.UI;
-using Tandem.Game.Menu;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Services;
 

@@ -1,22 +1,35 @@
 using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
-using Tandem.Engine.Logging;
-using Tandem.Game.Chart;
-using Tandem.Game.Gameplay;
+using Tandem.Game.Common;
 
 namespace Tandem.Game.Songs;
 
 /// <summary>
 /// Starts a play scene: makes the song's data present, fills the chart, then begins the play. A play never
 /// begins without music and a chart with notes: then the player is told why and taken to "Home" instead.
+/// The scene gives it the chart reading and the play's start, so that loading stands apart from both.
 /// </summary>
 public class DataLoader : Component
 {
     public const string HomeSceneName = "Home";
 
+    // Scene wiring.
+    private Func<IEnumerator>? _readChart;
+    private Func<bool>? _chartHasNotes;
+    private Action? _begin;
+
+    /// <summary>Scene wiring: fills the chart, tells whether it holds notes, begins the play.</summary>
+    public void Bind(Func<IEnumerator> readChart, Func<bool> chartHasNotes, Action begin)
+    {
+        _readChart = readChart;
+        _chartHasNotes = chartHasNotes;
+        _begin = begin;
+    }
+
     protected override void Start()
     {
+        Wiring.Of(this).Has(_readChart).Has(_chartHasNotes).Has(_begin).Check();
         StartTask(Load());
     }
 
@@ -27,10 +40,10 @@ public class DataLoader : Component
         yield return song.ResolveData(result => ready = result, null, false);
         if (ready)
         {
-            yield return NoteReader.Instance!.ReadNotes();
+            yield return _readChart!();
         }
 
-        if (!ready || song.Music is null || NoteReader.Instance!.NoteSet.Count == 0)
+        if (!ready || song.Music is null || !_chartHasNotes!())
         {
             var reason = SongProblems.Describe(song.Problem == SongProblem.None ? SongProblem.NotesUnreadable : song.Problem);
             Log.Error("The play of " + song.songKey + " cannot start: " + reason);
@@ -39,6 +52,6 @@ public class DataLoader : Component
             yield break;
         }
 
-        GameManager.Instance!.Begin();
+        _begin!();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Storage;
+using Vessmar.Data;
 
 namespace Tandem.Game.Songs;
 
@@ -27,12 +28,20 @@ public static class GameStore
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
 
     private static readonly WorldSlot<Song?> _songToPlay = new();
+    private static readonly WorldSlot<Difficulty> _difficultyToPlay = new(_ => Difficulty.Easy);
 
     /// <summary>The song of the next play; the shipped default (the song list's own record) until something sets it.</summary>
     public static Song SongToPlay
     {
         get => (_songToPlay.Value ??= SongCatalog.Shipped(SongCatalog.DefaultSongPath))!;
         set => _songToPlay.Value = value;
+    }
+
+    /// <summary>The difficulty of the next play (memory only); Easy, what a first launch plays, until chosen.</summary>
+    public static Difficulty DifficultyToPlay
+    {
+        get => _difficultyToPlay.Value;
+        set => _difficultyToPlay.Value = value;
     }
 
     public static int PlaySessionCount

@@ -111,14 +111,17 @@ public abstract class Song
             request.Send();
             while (!request.IsDone)
             {
+                BytesReceived = request.DownloadedBytes;
+                BytesExpected = request.ExpectedBytes;
                 if (Cancel.IsCancellationRequested)
                 {
                     request.Abort();
                 }
+                else
+                {
+                    progressCallback?.Invoke(request.Progress);
+                }
 
-                BytesReceived = request.DownloadedBytes;
-                BytesExpected = request.ExpectedBytes;
-                progressCallback?.Invoke(request.Progress);
                 yield return WaitForEndOfFrame.Instance;
             }
 

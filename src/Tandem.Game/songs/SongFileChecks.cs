@@ -23,7 +23,16 @@ public static class SongFileChecks
         string? error = null;
         try
         {
-            NoteGeneration.LoadFileContent(data, Difficulty.Easy, notes => count = notes.Count, text => error = text);
+            // a play may be of any difficulty: the file is playable when one of them has notes (Easy first, as most
+            // plays are)
+            foreach (var difficulty in (ReadOnlySpan<Difficulty>)[Difficulty.Easy, Difficulty.SuperEasy, Difficulty.Normal, Difficulty.Advanced, Difficulty.SuperHard])
+            {
+                NoteGeneration.LoadFileContent(data, difficulty, notes => count = notes.Count, text => error = text);
+                if (count > 0 || error is not null)
+                {
+                    break;
+                }
+            }
         }
         catch (Exception e)
         {

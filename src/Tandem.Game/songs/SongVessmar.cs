@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Hosting;
@@ -17,6 +18,7 @@ public class SongVessmar : Song
     private static readonly WorldSlot<string> _hostUrl = new(ReadHostUrl);
 
     /// <summary>Base URL of the content host, ending in "contenttool/"; the same for every record.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the design gives")]
     public static string hostUrl
     {
         get => _hostUrl.Value;
@@ -58,7 +60,7 @@ public class SongVessmar : Song
             }
         }
 
-        yield return EmbeddedContentHost.EnsureFor(hostUrl);
+        yield return LocalContentHost.EnsureFor(hostUrl);
         yield return DownloadFile(GetHostUrl(".bin"), GetNoteDataPath(), DownloadResult, null,
             SongFileChecks.MaxNotesBytes, SongFileChecks.NotesProblem, SongProblem.NotesUnreadable);
         if (_downloadSucceeded)
@@ -91,7 +93,7 @@ public class SongVessmar : Song
             RemoveIfUnchanged(path, stamp);
         }
 
-        yield return EmbeddedContentHost.EnsureFor(hostUrl);
+        yield return LocalContentHost.EnsureFor(hostUrl);
         yield return DownloadFile(GetHostUrl(".mp3"), path, DownloadResult, progressCallback,
             SongFileChecks.MaxAudioBytes, SongFileChecks.AudioProblem, SongProblem.AudioDamaged);
         var succeeded = _downloadSucceeded;

@@ -1,26 +1,10 @@
 namespace Tandem.Content.Tests.Support;
 
-/// <summary>The real MIDI files kept beside the repository.</summary>
+/// <summary>The real MIDI files kept in the repository.</summary>
 internal static class Corpus
 {
-    public static string Folder
-    {
-        get
-        {
-            var folder = new DirectoryInfo(AppContext.BaseDirectory);
-            while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Tandem.sln")))
-            {
-                folder = folder.Parent;
-            }
-
-            if (folder is null)
-            {
-                throw new InvalidOperationException("Tandem.sln not found above " + AppContext.BaseDirectory);
-            }
-
-            return Path.GetFullPath(Path.Combine(folder.FullName, "..", "shared", "corpus", "midi"));
-        }
-    }
+    /// <summary>The copy beside the test assembly (see Corpus/README.md for the files' source and licence).</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Corpus", "midi");
 
     public static IEnumerable<string> Files =>
         Directory.EnumerateFiles(Folder, "*.mid").Order(StringComparer.Ordinal);

@@ -1,4 +1,3 @@
-using Tandem.Engine.Core;
 using Tandem.Engine.Input;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
@@ -209,6 +208,30 @@ public class PauseTests
         Assert.True(Pause(play).IsMenuShown);
         Assert.Equal("No lives left to play again",
             play.World.Find("PauseHint")!.GetComponent<Engine.UI.Label>()!.Text);
+    }
+
+    [Fact]
+    public void Settings_open_over_the_pause_menu_and_Escape_closes_them_before_it_resumes()
+    {
+        using var play = PlayWithNotes(lives: 5);
+        play.World.StepSeconds(1);
+        Tap(play, Key.Escape);
+        play.World.Find("ButtonPauseSettings")!.GetComponent<Engine.UI.Button>()!.Click();
+        var settings = Pause(play).Settings!;
+        Assert.True(settings.IsOpen);
+        Assert.False(Pause(play).IsMenuShown);
+
+        // the retry key is being bound here, not held for a retry
+        settings.BeginCapture(Game.Settings.KeyAction.Retry, 0);
+        play.Input.Press(Key.R);
+        play.World.StepSeconds(1);
+        play.Input.Release(Key.R);
+        Assert.Equal(5, GameStore.PlayerLives);
+        Tap(play, Key.Escape);
+
+        Assert.False(settings.IsOpen);
+        Assert.True(Pause(play).IsMenuShown);
+        Assert.False(Pause(play).IsCounting);
     }
 
     private static int NoteReaderCount() => Tandem.Game.Chart.NoteReader.Instance!.NoteSet.Count;

@@ -1,4 +1,3 @@
-using Tandem.Engine.UI;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
@@ -161,6 +160,38 @@ public sealed class PlayerLiveManagerTests : IDisposable
         Assert.Same(lives, PlayerLiveManager.Instance);
         Assert.True(PlayerLiveManager.Instance!.ConsumeLife());
         Assert.Equal(3, GameStore.PlayerLives);
+    }
+
+    [Theory]
+    [InlineData(15, "10/10")]
+    [InlineData(-3, "0/10")]
+    public void A_stored_count_outside_0_to_10_is_clamped_when_read(int stored, string shown)
+    {
+        _game.World.Preferences.SetInt(GameStore.PlayerLivesKey, stored);
+        GameStore.PlayerLiveConsumedTime = Now;
+
+        var lives = StartDisplay();
+
+        Assert.Equal(shown, lives.TextLives!.Text);
+        Assert.InRange(GameStore.PlayerLives, 0, PlayerLiveManager.MAX_LIVES);
+    }
+
+    [Fact]
+    public void Two_games_on_one_data_folder_each_spend_their_own_life_and_see_the_others()
+    {
+        var mine = StartDisplay();
+        using var other = TestGame.ForHome(_data, Now);
+        var theirs = LivesPanel.Create(other.World.CreateObject("HomeCanvas"));
+        other.World.Step();
+
+        Assert.True(theirs.ConsumeLife());
+        _game.World.Step();
+        Assert.True(mine.ConsumeLife());
+
+        Assert.Equal(8, GameStore.PlayerLives);
+        Assert.Equal(8, mine.LivesLeft);
+        other.World.StepSeconds(1.01);
+        Assert.Equal("8/10", theirs.TextLives!.Text);
     }
 
     private PlayerLiveManager StartDisplay()

@@ -41,6 +41,7 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("", "Title", "60", "enter the song's key")]
     [InlineData("../a", "Title", "60", "The key")]
     [InlineData("a\\b", "Title", "60", "The key")]
     [InlineData("..", "Title", "60", "The key")]
@@ -75,6 +76,105 @@ public sealed class CustomSongsTests : IDisposable
 
         Assert.Equal("night_drive\tNight Drive\tNobody\t61\tPlayEclipse\n", File.ReadAllText(_home.CustomSongsPath));
         Assert.Equal("1:01", Label(_home.Entries[^1].GameObject, "TextDuration"));
+        // cleared for the next song
+        Assert.All(new[] { "InputSongKey", "InputTitle", "InputArtist", "InputDuration" }, f => Assert.Equal("", Field(f).Text));
+        Assert.Equal(nameof(PlaySceneType.PlayCircleOverlap), figure.SelectedText);
+    }
+
+    [Fact]
+    public void ARefusedFormKeepsWhatWasTyped()
+    {
+        _home.OpenHome();
+        Field("InputTitle").Text = "No key yet";
+
+        _home.World.Find("ButtonSave")!.GetComponent<Engine.UI.Button>()!.Click();
+
+        Assert.Equal("No key yet", Field("InputTitle").Text);
+        Assert.False(File.Exists(_home.CustomSongsPath));
+    }
+
+    [Fact]
+    public void SavingAKeyAgainReplacesItsLineAndItsEntry()
+    {
+        // a hand-edited file: the key twice, and a line the reader skips, which stays as it was
+        File.WriteAllText(_home.CustomSongsPath, "dup\tOld\tA\t5\tPlayCircle\nkeep\tKeep\tB\t6\tPlaySquare\nbroken line\ndup\tOlder\tA\t5\tPlayCircle\n");
+        _home.OpenHome();
+
+        Assert.True(_home.List.SaveSong("dup", "New", "C", "7", "PlayDiamond"));
+        _home.World.Step();
+
+        Assert.Equal("dup\tNew\tC\t7\tPlayDiamond\nkeep\tKeep\tB\t6\tPlaySquare\nbroken line\n", File.ReadAllText(_home.CustomSongsPath));
+        Assert.Equal([("dup", "New", 7), ("keep", "Keep", 6)],
+            _home.Entries.Skip(4).Select(e => (e.song!.songKey, e.song.title, e.song.duration)));
+        Assert.Equal("New", Label(_home.Entries[4].GameObject, "TextTitle"));
+        Assert.Contains("Updated", _home.Text("FormMessage").Text);
+        Assert.Equal(["CustomSongs.txt"], Directory.GetFiles(_home.DataPath, "CustomSongs*").Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWrittenSaysSoAndListsNothing()
+    {
+        Directory.CreateDirectory(_home.CustomSongsPath); // the file's place is taken
+        _home.OpenHome();
+
+        Assert.False(_home.List.SaveSong("abc", "Title", "A", "5", "PlayCircle"));
+
+        Assert.Equal(4, _home.Entries.Count);
+        Assert.Contains("could not be saved", _home.Text("FormMessage").Text);
+        Assert.Empty(Directory.GetFiles(_home.DataPath, "CustomSongs*"));
+    }
+
+    [Fact]
+    public void RemovingACustomSongAsksFirstThenTakesItsLineEntryAndFiles()
+    {
+        File.WriteAllText(_home.CustomSongsPath, "gone\tGone\tA\t5\tPlayCircle\nstays\tStays\tB\t6\tPlaySquare\n");
+        foreach (var file in new[] { "gone.mp3", "gone.bin", "stays.mp3", "stays.bin" })
+        {
+            File.WriteAllBytes(Path.Combine(_home.DataPath, file), [1, 2, 3]);
+        }
+        _home.OpenHome();
+        var world = _home.World;
+        var entry = _home.Entry("Gone");
+        var popup = world.Find(RemoveSongPopup.PanelName)!;
+        Assert.False(_home.Entry("Opening Song").IsCustom);
+        Assert.Equal(0f, Button(_home.Entry("Opening Song").GameObject, "ButtonRemove").Transform.LocalScale.X);
+
+        Button(entry.GameObject, "ButtonRemove").Click();
+        Assert.True(world.Panels.IsOpen(popup));
+        Assert.Contains("Gone", _home.Text("RemoveSongInfo").Text);
+        world.Find("ButtonRemoveCancel")!.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.False(world.Panels.IsOpen(popup));
+        Assert.Equal(6, _home.Entries.Count);
+
+        Button(entry.GameObject, "ButtonRemove").Click();
+        world.Find("ButtonRemoveConfirm")!.GetComponent<Engine.UI.Button>()!.Click();
+        world.Step();
+
+        Assert.False(world.Panels.IsOpen(popup));
+        Assert.Equal("stays\tStays\tB\t6\tPlaySquare\n", File.ReadAllText(_home.CustomSongsPath));
+        Assert.Equal(["Opening Song", "Short One", "Long One", "Hard One", "Stays"], _home.Entries.Select(e => e.song!.title));
+        Assert.Equal(["stays.bin", "stays.mp3"],
+            Directory.GetFiles(_home.DataPath, "*.*").Select(Path.GetFileName).Where(f => f!.StartsWith("gone") || f.StartsWith("stays")).Order());
+        Assert.False(_home.List.RemoveSong(_home.Entry("Opening Song")));
+
+        _home.OpenHome();
+        Assert.Equal(5, _home.Entries.Count);
+    }
+
+    [Fact]
+    public void RemovingTheSongInTheInfoPanelShowsTheDefaultSongThere()
+    {
+        File.WriteAllText(_home.CustomSongsPath, "gone\tGone\tA\t5\tPlayCircle\n");
+        _home.OpenHome();
+        var entry = _home.Entry("Gone");
+        GameStore.SongToPlay = entry.song!;
+        _home.World.Find(SongSelect.MusicInfoName)!.GetComponent<MainSongPreview>()!.PreviewSong();
+        Assert.Equal("Gone", _home.Text("MusicInfoTitle").Text);
+
+        Assert.True(_home.List.RemoveSong(entry));
+
+        Assert.Same(_home.Entry("Opening Song").song, GameStore.SongToPlay);
+        Assert.Equal("Opening Song", _home.Text("MusicInfoTitle").Text);
     }
 
     [Fact]
@@ -133,6 +233,9 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     private Engine.UI.TextField Field(string name) => _home.World.Find(name)!.GetComponent<Engine.UI.TextField>()!;
+
+    private static Engine.UI.Button Button(Engine.Core.GameObject entry, string name) =>
+        entry.Transform.Children.Single(c => c.GameObject.Name == name).GameObject.GetComponent<Engine.UI.Button>()!;
 
     private static string Label(Engine.Core.GameObject entry, string name) =>
         entry.Transform.Children.Single(c => c.GameObject.Name == name).GameObject.GetComponent<Engine.UI.Label>()!.Text;

@@ -23,17 +23,20 @@ public sealed class HomeControlsTests : IDisposable
         player.Clip = world.Audio.LoadMp3(WriteMp3());
         player.Play();
         world.Step();
+        Assert.Equal("NOW PLAYING", _home.Text("MusicInfoCaption").Text);
         var listen = world.Find("ButtonListen")!.GetComponent<Button>()!;
 
         listen.Click();
         world.Step();
         Assert.False(player.IsPlaying);
         Assert.Equal("Listen", _home.Text("ButtonListenText").Text);
+        Assert.Equal("STOPPED", _home.Text("MusicInfoCaption").Text);
 
         listen.Click();
         world.Step();
         Assert.True(player.IsPlaying);
         Assert.Equal("Stop", _home.Text("ButtonListenText").Text);
+        Assert.Equal("NOW PLAYING", _home.Text("MusicInfoCaption").Text);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tandem.Engine.UI;
+using Tandem.Game.Common;
 using Tandem.Game.Menu;
 using Tandem.Game.Tests.Support;
 

@@ -136,7 +136,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Headless_results_are_written_as_six_lines_and_the_run_ends()
+    public void Headless_results_are_written_as_lines_ending_with_the_best_and_the_run_ends()
     {
         using var play = TestGame.ForLaunch(autoplay: true, headless: true);
         play.UseSong(new MidiChart().Tap(72, 5).Tap(73, 5.4).Tap(74, 5.8).Build(), 9, PlaySceneType.PlayTriangle);
@@ -146,7 +146,7 @@ public class AutoplayTests
 
         Assert.True(play.World.StepUntil(() => play.World.QuitRequested, 30));
 
-        Assert.Equal(["Perfect: 3", "Miss: 0", "Accuracy: 100%", "Score: 9", "Mean offset: 0 ms", "Spread: 0 ms"],
+        Assert.Equal(["Perfect: 3", "Miss: 0", "Accuracy: 100%", "Score: 9", "Mean offset: 0 ms", "Spread: 0 ms", "Best: 9"],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -89,16 +89,21 @@ public class InGameDisplayTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void The_restart_button_shows_only_with_a_life_left_at_scene_start(int lives, bool shown)
+    [InlineData(0, false, 0f)] // Song Menu alone, in the middle of the card
+    [InlineData(1, true, 118f)]
+    public void The_restart_button_shows_only_with_a_life_left_at_scene_start(int lives, bool shown, float menuOffset)
     {
         using var play = TestGame.ForLaunch();
         GameStore.PlayerLives = lives;
         play.UseSong(Chart(), 10, PlaySceneType.PlayDiamond);
         play.Open(PlaySceneType.PlayDiamond);
+        play.Display.ShowEndInfo(1, 0, 1, 1);
+        play.World.Step();
 
         Assert.Equal(shown, play.Display.ButtonRestart.GameObject.ActiveSelf);
+        var card = play.World.Find("ResultsCard")!.GetComponent<Engine.UI.UiElement>()!.ScreenRect(1280, 720);
+        var menu = play.World.Find("ButtonSongMenu")!.GetComponent<Engine.UI.UiElement>()!.ScreenRect(1280, 720);
+        Assert.Equal(menuOffset, menu.Center.X - card.Center.X, 0.01f);
     }
 
     [Fact]

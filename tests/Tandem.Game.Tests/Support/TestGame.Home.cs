@@ -34,7 +34,12 @@ public sealed partial class TestGame
             DataPath = Path.Combine(root, "data"),
             ResourcesPath = resources.Path,
             OwnedFolders = [root],
-        }.Then(g => g.RegisterScenes()).Build();
+        }.Then(g =>
+        {
+            // the content key, as a launch sets it up: the list checks the notes it downloads
+            GameServices.Connect(g.World);
+            g.RegisterScenes();
+        }).Build();
     }
 
     public string CustomSongsPath => Path.Combine(DataPath, "CustomSongs.txt");

@@ -1,4 +1,5 @@
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.Storage;
 using Tandem.Game.Chart;
 using Tandem.Game.Common;
@@ -36,10 +37,17 @@ public sealed partial class TestGame
     /// <summary>A launch as the game makes it (every scene, the service objects, the options' autoplay and
     /// headless results), one frame on.</summary>
     public static TestGame ForLaunch(bool autoplay = false, double frame = 1.0 / 60.0, bool mouse = true, bool headless = false) =>
+        ForLaunch(new LaunchOptions(Autoplay: autoplay, Headless: headless), frame, mouse);
+
+    /// <summary>A launch with <paramref name="options"/>, one frame on; <paramref name="setup"/> runs on the
+    /// platform before the game is configured (a device's latency, say).</summary>
+    public static TestGame ForLaunch(LaunchOptions options, double frame = 1.0 / 60.0, bool mouse = true,
+        Action<HeadlessPlatform>? setup = null) =>
         new TestGameBuilder { Frame = frame, Mouse = mouse }
             .Then(g =>
             {
-                GameSetup.Configure(g.World, new LaunchOptions(Autoplay: autoplay, Headless: headless));
+                setup?.Invoke(g.Platform);
+                GameSetup.Configure(g.World, options);
                 // one frame so that the input state carries the scripted device's mouse and screen
                 g.World.Step();
             })

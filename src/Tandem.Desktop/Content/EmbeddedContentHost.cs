@@ -4,46 +4,58 @@ using System.Net.Sockets;
 using Tandem.ContentHost;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
+using Tandem.Game.Songs;
 
-namespace Tandem.Game.Songs;
+namespace Tandem.Desktop.Content;
 
 /// <summary>
 /// Out of the box the game points at a content host on this machine. When that address is on loopback
 /// and nobody answers there, the bundled content folder is served in-process at that address, once per
 /// launch, so that adding a bundled song works with no set-up. Any other host is used as configured.
 /// </summary>
-public static class EmbeddedContentHost
+public sealed class EmbeddedContentHost : ILocalContentHost
 {
-    public const string ContentFolder = "HostContent";
-
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1);
-    private static readonly WorldSlot<Dictionary<string, Task<ContentServer?>>> _started = new(_ => new());
-    private static readonly WorldSlot<ContentServer?> _server = new();
 
-    /// <summary>The server started by this launch, if any.</summary>
-    public static ContentServer? Server
+    private readonly string _root;
+    private readonly Dictionary<string, Task<ContentServer?>> _started = new();
+
+    /// <summary>A host for <paramref name="world"/>'s launch, serving its bundled content folder.</summary>
+    public EmbeddedContentHost(World world)
     {
-        get => _server.Value;
-        private set => _server.Value = value;
+        _root = world.Resources.FullPath(LocalContentHost.ContentFolder);
     }
+
+    /// <summary>The server this host started, if any.</summary>
+    public ContentServer? Server { get; private set; }
+
+    /// <summary>Makes a host for <paramref name="world"/> and installs it as the launch's local host.</summary>
+    public static EmbeddedContentHost InstallIn(World world)
+    {
+        var host = new EmbeddedContentHost(world);
+        LocalContentHost.Install(world, host);
+        return host;
+    }
+
+    /// <inheritdoc />
+    public bool Serves(string hostUrl) => IsLoopbackHttp(hostUrl);
 
     /// <summary>
     /// Frame task: makes sure something answers at a loopback <paramref name="hostUrl"/>. The probe and
     /// the start run on the thread pool; this task only polls them once a frame.
     /// </summary>
-    public static IEnumerator EnsureFor(string hostUrl)
+    public IEnumerator EnsureFor(string hostUrl)
     {
         if (!TryGetLoopbackOrigin(hostUrl, out var origin, out var endPoint))
         {
             yield break;
         }
 
-        var started = _started.Value;
-        if (!started.TryGetValue(origin, out var starting))
+        if (!_started.TryGetValue(origin, out var starting))
         {
-            var root = World.Current!.Resources.FullPath(ContentFolder);
+            var root = _root;
             starting = Task.Run(() => StartIfNobodyAnswers(origin, endPoint, root));
-            started[origin] = starting;
+            _started[origin] = starting;
         }
 
         while (!starting.IsCompleted)
@@ -55,26 +67,31 @@ public static class EmbeddedContentHost
         {
             Log.Warning($"The local content host could not be started at {origin}: {starting.Exception?.GetBaseException().Message}");
             // A later download tries again, in case the port was only briefly taken.
-            started.Remove(origin);
+            _started.Remove(origin);
+            yield break;
         }
-        else if (starting.Result is null)
+
+#pragma warning disable RS0030 // the task has ended: polled above, nothing waits
+        var server = starting.Result;
+#pragma warning restore RS0030
+        if (server is null)
         {
             // Somebody else serves there: ask again next time rather than trusting it for good.
-            started.Remove(origin);
+            _started.Remove(origin);
         }
-        else if (Server != starting.Result)
+        else if (Server != server)
         {
-            Server = starting.Result;
+            Server = server;
             Log.Info($"Serving the bundled songs at {origin}");
         }
     }
 
-    /// <summary>Stops the server that <paramref name="world"/> started (tests, shutdown).</summary>
-    public static async Task StopAsync(World world)
+    /// <summary>Stops the server, if one was started (tests; a running game's server ends with the process).</summary>
+    public async Task StopAsync()
     {
-        var server = _server.In(world);
-        _server.In(world) = null;
-        _started.In(world).Clear();
+        var server = Server;
+        Server = null;
+        _started.Clear();
         if (server is not null)
         {
             await server.DisposeAsync();

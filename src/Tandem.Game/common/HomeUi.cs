@@ -4,7 +4,7 @@ using Tandem.Engine.Drawing;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 
-namespace Tandem.Game.Menu;
+namespace Tandem.Game.Common;
 
 /// <summary>
 /// Small builders for the menu's widgets, placed by their top-left corner inside the parent's top-left

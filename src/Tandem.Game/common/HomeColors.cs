@@ -1,6 +1,6 @@
 using Tandem.Engine.Drawing;
 
-namespace Tandem.Game.Menu;
+namespace Tandem.Game.Common;
 
 /// <summary>The home screen's palette: dark surfaces, one blue accent, the red side colour for warnings.</summary>
 public static class HomeColors

@@ -1,0 +1,86 @@
+namespace Tandem.ContentHost;
+
+/// <summary>
+/// One connection's phase as the watchdog sees it. The connection moves it along; the watchdog
+/// samples it once a second and cuts the connection off when a phase has lasted too long, or a
+/// body goes out too slowly. The cause is kept for the connection's log line.
+/// </summary>
+internal sealed class ConnectionWatch
+{
+    private const int PhaseBits = 3;
+
+    private readonly Action _abort;
+    private long _state; // a version counter above the phase, so the watchdog sees every change
+    private long _sent;
+    private long _seenState = -1;
+    private int _seconds;
+    private ResponseRate? _rate;
+    private volatile string? _cutReason;
+
+    public ConnectionWatch(Action abort)
+    {
+        _abort = abort;
+        Enter(WatchPhase.AwaitingFirstRequest);
+    }
+
+    /// <summary>Why the watchdog cut the connection off; null while it has not.</summary>
+    public string? CutReason => _cutReason;
+
+    /// <summary>Called by the connection only.</summary>
+    public void Enter(WatchPhase phase)
+    {
+        if (phase == WatchPhase.SendingBody)
+        {
+            Volatile.Write(ref _sent, 0);
+        }
+        var version = (_state >> PhaseBits) + 1;
+        Volatile.Write(ref _state, (version << PhaseBits) | (long)phase);
+    }
+
+    public WatchPhase Phase => (WatchPhase)(Volatile.Read(ref _state) & ((1 << PhaseBits) - 1));
+
+    /// <summary>Called by the connection as pieces of a body go out.</summary>
+    public void Sent(long bytes) => Interlocked.Add(ref _sent, bytes);
+
+    /// <summary>Called by the watchdog once a second.</summary>
+    public void Tick()
+    {
+        var state = Volatile.Read(ref _state);
+        var phase = (WatchPhase)(state & ((1 << PhaseBits) - 1));
+        if (state != _seenState)
+        {
+            _seenState = state;
+            _seconds = 0;
+            if (phase == WatchPhase.SendingBody)
+            {
+                _rate ??= new ResponseRate(HostLimits.MinBytesPerSecond, HostLimits.RateGraceSeconds, HostLimits.RateWindowSeconds);
+                _rate.Restart();
+            }
+        }
+        _seconds++;
+        switch (phase)
+        {
+            case WatchPhase.AwaitingFirstRequest when _seconds >= HostLimits.HeadTimeoutSeconds:
+                Cut($"no request within {HostLimits.HeadTimeoutSeconds} s");
+                break;
+            case WatchPhase.ReadingHead when _seconds >= HostLimits.HeadTimeoutSeconds:
+                Cut($"request head not complete within {HostLimits.HeadTimeoutSeconds} s");
+                break;
+            case WatchPhase.Idle when _seconds >= HostLimits.IdleTimeoutSeconds:
+                _abort(); // an ordinary end of a kept-alive connection, not a refusal
+                break;
+            case WatchPhase.SendingBody when !_rate!.Sample(Volatile.Read(ref _sent)):
+                Cut($"the client took under {HostLimits.MinBytesPerSecond} B/s over {HostLimits.RateWindowSeconds} s");
+                break;
+        }
+    }
+
+    private void Cut(string reason)
+    {
+        if (_cutReason is null)
+        {
+            _cutReason = reason;
+            _abort();
+        }
+    }
+}
