@@ -49,9 +49,6 @@ public sealed class RaylibInput : IInputSource
         TouchEnded,
     }
 
-    /// <summary>Whether button events come from the X server's queue with their own moments.</summary>
-    public bool ReadsQueuedButtons => _x11 is not null;
-
     /// <summary>Reads the button events waiting for the coming poll (X11 only).</summary>
     public void BeforePoll() => _x11?.Read(_queuedButtons);
 
@@ -88,8 +85,8 @@ public sealed class RaylibInput : IInputSource
     }
 
     /// <inheritdoc />
-    /// <remarks>A transition's engine moment lies as far before the frame's as its poll came before the
-    /// frame's last one.</remarks>
+    /// <remarks>A transition's engine moment lies as far before the frame's as its real moment came before
+    /// the frame's poll.</remarks>
     public void Poll(InputState state)
     {
         state.ScreenWidth = _screenWidth;

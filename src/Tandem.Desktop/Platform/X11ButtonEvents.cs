@@ -20,12 +20,12 @@ internal sealed unsafe class X11ButtonEvents
     private const int TimeOffset = 56;
     private const int ButtonOffset = 84;
 
+    // where the predicate, called back from inside the walk, puts what it finds
     [ThreadStatic]
-    private static X11ButtonEvents? _scanning;
+    private static List<(int Button, bool Down, uint ServerMs)>? _into;
 
     private readonly nint _display;
     private readonly byte[] _event = new byte[192];
-    private List<(int Button, bool Down, uint ServerMs)>? _into;
 
     private X11ButtonEvents(nint display) => _display = display;
 
@@ -56,22 +56,20 @@ internal sealed unsafe class X11ButtonEvents
     public void Read(List<(int Button, bool Down, uint ServerMs)> into)
     {
         _into = into;
-        _scanning = this;
         fixed (byte* buffer = _event)
         {
             // the predicate never matches, so the call only walks the queue (reading what has arrived)
             XCheckIfEvent(_display, buffer, &Look, 0);
         }
-        _scanning = null;
         _into = null;
     }
 
     [UnmanagedCallersOnly]
     private static int Look(nint display, byte* e, nint arg)
     {
-        var self = _scanning;
+        var into = _into;
         var type = *(int*)e;
-        if (self?._into is null || (type != ButtonPress && type != ButtonRelease))
+        if (into is null || (type != ButtonPress && type != ButtonRelease))
         {
             return 0;
         }
@@ -85,7 +83,7 @@ internal sealed unsafe class X11ButtonEvents
         };
         if (button >= 0)
         {
-            self._into.Add((button, type == ButtonPress, (uint)*(ulong*)(e + TimeOffset)));
+            into.Add((button, type == ButtonPress, (uint)*(ulong*)(e + TimeOffset)));
         }
         return 0;
     }

@@ -61,16 +61,17 @@ public sealed class TrailRenderer : Drawable
         {
             return;
         }
-        var p = Transform.Position;
-        if (_count > 0)
+        var last = (_head + _count - 1) % _points.Length;
+        // a frame that lands on the interval up to rounding still adds its point; the interval is checked
+        // first, as most frames at a high rate end there without working out the object's position
+        if (_count > 0 && now - _times[last] < MinVertexInterval - 1e-9)
         {
-            var last = (_head + _count - 1) % _points.Length;
-            // a frame that lands on the interval up to rounding still adds its point
-            if (now - _times[last] < MinVertexInterval - 1e-9
-                || Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance)
-            {
-                return;
-            }
+            return;
+        }
+        var p = Transform.Position;
+        if (_count > 0 && Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance)
+        {
+            return;
         }
         if (_count == _points.Length)
         {
