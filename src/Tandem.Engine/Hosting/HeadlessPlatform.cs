@@ -17,6 +17,7 @@ public sealed class HeadlessPlatform : IPlatform
     public const double MaxStalledFrame = 0.1;
 
     private double _frameTime;
+    private DrawSchedule _draws = new(0);
 
     /// <summary>A platform with its own data folder (a fresh temporary one unless given).</summary>
     public HeadlessPlatform(string? dataPath = null, string? resourcesPath = null)
@@ -24,8 +25,6 @@ public sealed class HeadlessPlatform : IPlatform
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "tandem-" + Guid.NewGuid().ToString("N"));
         ResourcesPath = resourcesPath ?? Path.Combine(DataPath, "resources");
     }
-
-    private DrawSchedule _draws = new(0);
 
     /// <summary>Length of every frame in seconds.</summary>
     public double DeltaTime { get; set; } = 1.0 / 60.0;
