@@ -22,6 +22,23 @@ public sealed class HeadlessPlayTests(ITestOutputHelper output)
         Directory.Delete(dir, recursive: true);
     }
 
+    [Theory]
+    [InlineData(new[] { "--version" }, 0, null)]
+    [InlineData(new[] { "--headless", "--song", "no_such_song" }, 1, "There is no shipped song with the key no_such_song")]
+    [InlineData(new[] { "--headless", "--scene", "NoSuchScene" }, 1, "There is no scene named NoSuchScene")]
+    public void A_command_line_that_names_nothing_to_play_ends_at_once(string[] args, int exitCode, string? says)
+    {
+        var dir = Directory.CreateTempSubdirectory("tandem-headless-").FullName;
+
+        var run = DesktopProcess.Run(args, "", dir, TimeSpan.FromMinutes(1));
+        output.WriteLine(run.Output);
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(says ?? Tandem.Game.GameVersion.Banner, run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Perfect:", run.Output, StringComparison.Ordinal);
+        Directory.Delete(dir, recursive: true);
+    }
+
     [Fact]
     public void A_headless_play_spends_its_life_at_the_real_time_of_day()
     {

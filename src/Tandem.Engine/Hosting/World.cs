@@ -43,8 +43,8 @@ public sealed partial class World : IDisposable
     private int _backgroundInFlight;
     private bool _anyDestroyed;
 
-    /// <summary>Creates a world on <paramref name="platform"/>.</summary>
-    public World(IPlatform platform, double fixedDeltaTime = 0.01)
+    /// <summary>Creates a world on <paramref name="platform"/>; <paramref name="firstLogLine"/>, when given, opens the log.</summary>
+    public World(IPlatform platform, double fixedDeltaTime = 0.01, string? firstLogLine = null)
     {
         _current = this;
         Platform = platform;
@@ -53,6 +53,10 @@ public sealed partial class World : IDisposable
         {
             ErrorSink = (text, exception) => Error?.Invoke(new WorldError(text, exception)),
         };
+        if (firstLogLine is not null)
+        {
+            Logger.Info(firstLogLine);
+        }
         if (DataFolder.Problem is { } problem)
         {
             Logger.Error(problem);

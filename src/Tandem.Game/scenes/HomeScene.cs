@@ -37,6 +37,7 @@ public static class HomeScene
         HomeUi.Text(content, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
         HomeUi.Text(content, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
             HomeColors.Muted);
+        HomeUi.Text(content, "GameVersion", "v" + GameVersion.Text, 1040, 700, 200, 18, 13, HomeColors.Muted, TextAlignment.Right);
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
         // the settings (built with the overlays below) hold the audio offset and the way into its calibration
