@@ -294,7 +294,7 @@ public sealed partial class World : IDisposable
     internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
     // Boxes are made once per world and slot; a value may be written from a worker thread (through the box).
-    internal TBox SlotBox<TBox>(int index, Func<TBox> create) where TBox : class
+    internal TBox SlotBox<TBox>(int index, Func<World, TBox> create) where TBox : class
     {
         var slots = Volatile.Read(ref _slots);
         if (index < slots.Length && slots[index] is TBox box)
@@ -311,7 +311,7 @@ public sealed partial class World : IDisposable
             }
             if (_slots[index] is not TBox made)
             {
-                made = create();
+                made = create(this);
                 _slots[index] = made;
             }
             return made;
