@@ -9,6 +9,10 @@ switch (args.FirstOrDefault())
         return await HostBenchmark.RunAsync(args[1..]);
     case HostServeMode.Name:
         return await HostServeMode.RunAsync(args[1..]);
+    case StartupBench.Name:
+        return StartupBench.Run(args[1..]);
+    case Tandem.Benchmarks.Game.ArrivalBench.Name:
+        return Tandem.Benchmarks.Game.ArrivalBench.Run(args[1..]);
     case MusicClockBench.Name:
         return MusicClockBench.Run(args[1..]);
     case NoteFileLoadRatio.Name:

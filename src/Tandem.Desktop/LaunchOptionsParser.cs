@@ -21,9 +21,11 @@ public static class LaunchOptionsParser
           --frame-step SECONDS  every frame advances engine time by exactly this much (repeatable runs)
           --screenshot FILE     write the last frame to a PNG file before quitting
           --touch               mouse presses act as touches
+          --window WIDTHxHEIGHT size of the window when it opens, in pixels (default 1280x720)
           --latency MS          headless: output latency the device adds and does not report
           --stall-at SECONDS    one frame stalls this far into the run (the device plays on)
           --stall-ms MS         how long that frame stalls (default 300)
+          --version             print the game's version
           --help                show this text
         """;
 
@@ -57,6 +59,9 @@ public static class LaunchOptionsParser
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
                 case "--touch":
                     options = options with { Touch = true };
                     break;
@@ -73,7 +78,7 @@ public static class LaunchOptionsParser
                     options = options with { Autoplay = true };
                     break;
                 case "--scene" or "--song" or "--play" or "--screenshot" or "--quit-after" or "--frame-step"
-                    or "--latency" or "--stall-at" or "--stall-ms" or "--difficulty":
+                    or "--latency" or "--stall-at" or "--stall-ms" or "--difficulty" or "--window":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -109,6 +114,18 @@ public static class LaunchOptionsParser
                 return true;
             case "--screenshot":
                 options = options with { Screenshot = value };
+                return true;
+            case "--window":
+                var parts = value.Split('x');
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                    || width < 320 || height < 180)
+                {
+                    error = $"--window needs a size such as 1280x720, at least 320x180, not {value}";
+                    return false;
+                }
+                options = options with { WindowWidth = width, WindowHeight = height };
                 return true;
             case "--difficulty":
                 if (!DifficultyChoice.TryParse(value, out var difficulty))

@@ -11,6 +11,11 @@ if (help)
     Console.WriteLine(LaunchOptionsParser.Usage);
     return 0;
 }
+if (options?.Version == true)
+{
+    Console.WriteLine(GameVersion.Banner);
+    return 0;
+}
 if (options is null)
 {
     Console.Error.WriteLine(error);
@@ -31,7 +36,7 @@ static int RunHeadless(LaunchOptions options, string resources)
         StallSeconds = options.StallMs / 1000,
     };
     platform.SilentAudio.HiddenLatency = options.LatencyMs / 1000;
-    using var world = new World(platform);
+    using var world = new World(platform, firstLogLine: GameVersion.Banner);
     if (options.Screenshot is not null)
     {
         world.Logger.Warning("--screenshot needs a window; no screenshot is written with --headless");
@@ -44,7 +49,10 @@ static int RunWindow(LaunchOptions options, string resources)
     RaylibPlatform platform;
     try
     {
-        platform = new RaylibPlatform(options.Touch, dataPath: null, resources) { FixedFrameDelta = options.FrameStep };
+        platform = new RaylibPlatform(options.Touch, dataPath: null, resources, options.WindowWidth, options.WindowHeight)
+        {
+            FixedFrameDelta = options.FrameStep,
+        };
     }
     catch (NoDisplayException e)
     {
@@ -52,7 +60,7 @@ static int RunWindow(LaunchOptions options, string resources)
         return 1;
     }
     using var _ = platform;
-    using var world = new World(platform);
+    using var world = new World(platform, firstLogLine: GameVersion.Banner);
     if (options.LatencyMs > 0)
     {
         world.Logger.Warning("--latency applies to the headless device only; a real device's latency is its own");

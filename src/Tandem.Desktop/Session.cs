@@ -3,6 +3,7 @@ using Tandem.Desktop.Demo;
 using Tandem.Engine.Hosting;
 using Tandem.Game;
 using Tandem.Game.Menu;
+using Tandem.Game.Songs;
 
 namespace Tandem.Desktop;
 
@@ -18,14 +19,19 @@ public static class Session
         EmbeddedContentHost.InstallIn(world);
         var configured = GameSetup.Configure(world, options);
         var first = options.Scene ?? configured;
-        if (!world.Scenes.IsRegistered(first))
+        // A name that leads nowhere is a mistake on the command line, not a reason to play something else.
+        var unknown = !world.Scenes.IsRegistered(first) ? $"There is no scene named {first}"
+            : options.Song is { } key && !SongCatalog.LoadAll().Any(song => song.songKey == key) ? $"There is no shipped song with the key {key}"
+            : null;
+        if (unknown is not null)
         {
-            world.Logger.Error($"There is no scene named {first}");
-            return 2;
+            Console.Error.WriteLine(unknown);
+            return 1;
         }
         world.Scenes.LoadSceneAsync(first);
         // the headless platform stalls its own frame; a window really hangs, as when it is dragged
         var stallAt = options.Headless ? null : options.StallAt;
+        var startUp = options.Headless ? null : new StartUpReport(world);
         while (!world.QuitRequested && !world.Platform.QuitRequested)
         {
             // frame time, so that a paused play still ends a scripted run
@@ -37,9 +43,12 @@ public static class Session
             {
                 stallAt = null;
                 world.Logger.Info($"Stalling one frame for {options.StallMs:F0} ms");
+#pragma warning disable RS0030 // the stall --stall-at asks for, to see the play survive one
                 Thread.Sleep(TimeSpan.FromMilliseconds(options.StallMs));
+#pragma warning restore RS0030
             }
             world.Step();
+            startUp?.AfterFrame();
         }
         if (capture is not null)
         {

@@ -20,6 +20,9 @@ namespace Tandem.Game;
 /// however long it took, so that a run's moments are exact and repeatable (<c>--frame-step</c>).</param>
 /// <param name="Difficulty">The difficulty of that play or of the song to play (<c>--difficulty</c>); null: the
 /// player's choice for the song in the menu, Easy for a scene opened directly.</param>
+/// <param name="Version">Print the game's version and exit (<c>--version</c>).</param>
+/// <param name="WindowWidth">Width of the window when it opens, in pixels (<c>--window</c>); null: 1280.</param>
+/// <param name="WindowHeight">Height of the window when it opens, in pixels (<c>--window</c>); null: 720.</param>
 public sealed record LaunchOptions(
     string? Scene = null,
     bool Headless = false,
@@ -34,4 +37,7 @@ public sealed record LaunchOptions(
     double? StallAt = null,
     double StallMs = 300,
     double? FrameStep = null,
-    Vessmar.Data.Difficulty? Difficulty = null);
+    Vessmar.Data.Difficulty? Difficulty = null,
+    bool Version = false,
+    int? WindowWidth = null,
+    int? WindowHeight = null);

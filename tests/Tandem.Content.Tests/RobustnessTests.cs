@@ -1,6 +1,5 @@
 using Tandem.Content.Tests.Support;
 using Vessmar.Data;
-using Vessmar.Synth.BinaryContent;
 using Xunit.Abstractions;
 
 namespace Tandem.Content.Tests;

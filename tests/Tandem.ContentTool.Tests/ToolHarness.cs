@@ -1,5 +1,3 @@
-using Tandem.ContentTool;
-
 namespace Tandem.ContentTool.Tests;
 
 /// <summary>Runs the tool in-process under the tests' own key, in a scratch folder of its own.</summary>

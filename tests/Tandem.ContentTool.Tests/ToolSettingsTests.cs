@@ -1,5 +1,3 @@
-using Tandem.ContentTool;
-
 namespace Tandem.ContentTool.Tests;
 
 public sealed class ToolSettingsTests : IDisposable

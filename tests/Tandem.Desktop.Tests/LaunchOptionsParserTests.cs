@@ -14,6 +14,8 @@ public sealed class LaunchOptionsParserTests
         { ["--play", "k1", "--difficulty", "superhard"], new LaunchOptions(Play: "k1", Difficulty: Vessmar.Data.Difficulty.SuperHard) },
         { ["--song=k2", "--difficulty=Normal"], new LaunchOptions(Song: "k2", Difficulty: Vessmar.Data.Difficulty.Normal) },
         { ["--frame-step", "0.015625"], new LaunchOptions(FrameStep: 1.0 / 64) },
+        { ["--window", "640x360"], new LaunchOptions(WindowWidth: 640, WindowHeight: 360) },
+        { ["--version"], new LaunchOptions(Version: true) },
     };
 
     [Theory]
@@ -34,6 +36,8 @@ public sealed class LaunchOptionsParserTests
     [InlineData(new[] { "--frame-step", "0" }, "--frame-step needs a positive number of seconds, not 0")]
     [InlineData(new[] { "--frame-step", "fast" }, "--frame-step needs a positive number of seconds, not fast")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option --fullscreen")]
+    [InlineData(new[] { "--window", "big" }, "--window needs a size such as 1280x720, at least 320x180, not big")]
+    [InlineData(new[] { "--window", "200x100" }, "--window needs a size such as 1280x720, at least 320x180, not 200x100")]
     [InlineData(new[] { "--difficulty", "Expert" }, "--difficulty needs one of SuperEasy, Easy, Normal, Advanced, SuperHard, not Expert")]
     public void RejectsMistakesWithAReason(string[] args, string reason)
     {

@@ -42,10 +42,13 @@ public sealed class TextWindowTests(ITestOutputHelper output)
         Assert.Equal(0, Ink(image, GapToScore));
     }
 
+    // Three seconds of frames: the play's song data is read in the background before its scene loads, and
+    // the frame is only of use once the play scene shows (the run's log says so).
     private PngImage Shot(string name, string title, string artist) =>
-        WindowShot.Take(name, ["--play", Key, "--frame-step", "0.0166667", "--quit-after", "0.5"], output,
+        WindowShot.Take(name, ["--play", Key, "--frame-step", "0.0166667", "--quit-after", "3"], output,
             new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent" },
-            dir => File.WriteAllText(Path.Combine(dir, "CustomSongs.txt"), $"{Key}\t{title}\t{artist}\t60\tPlayCircle\n"));
+            dir => File.WriteAllText(Path.Combine(dir, "CustomSongs.txt"), $"{Key}\t{title}\t{artist}\t60\tPlayCircle\n"),
+            mustSay: "Scene PlayCircle loaded");
 
     // text is light on the dark field
     private static bool IsInk(PngImage image, int x, int y)

@@ -1,5 +1,4 @@
 using Tandem.Engine.Audio;
-using Tandem.Engine.Core;
 
 namespace Tandem.Engine.Tests;
 

@@ -1,4 +1,3 @@
-using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Engine.Storage;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.Hosting;

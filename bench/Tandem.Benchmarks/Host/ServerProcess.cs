@@ -30,6 +30,8 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public bool IsRunning => !_process.HasExited;
 
+    /// <param name="root">The content folder to serve.</param>
+    /// <param name="copyBodies">Whether the server copies file bodies through its own buffers.</param>
     /// <param name="fileLimit">An open-file limit to run the server under (the shell's ulimit -n), or null for this process's.</param>
     public static async Task<ServerProcess> StartHostAsync(string root, bool copyBodies = false, int? fileLimit = null)
     {

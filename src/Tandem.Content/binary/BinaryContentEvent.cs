@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -38,6 +39,7 @@ public class BinaryContentEvent
     public EventParameters Parameters => new(this);
 
     /// <summary>True for every event that is not a recognised meta event.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the content library's design gives")]
     public bool isChannelEvent() => midiMetaEvent == MidiMetaEvent.None;
 
     internal object? Slot(int index)

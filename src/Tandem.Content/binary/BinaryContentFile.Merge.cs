@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -70,6 +71,7 @@ public sealed partial class BinaryContentFile
     /// Lists the events of one channel kind and one meta kind, from the merged track when present
     /// and <paramref name="isRequireOriginal"/> is false, else from the tracks in file order.
     /// </summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the content library's design gives")]
     public List<BinaryContentEvent> getAllMidiEventsofType(
         MidiChannelEvent eventChannelType,
         MidiMetaEvent eventMetaType,

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -15,6 +16,7 @@ public sealed class BinaryContentHeader
     public MidiTimeFormat TimeFormat;
 
     /// <summary>Stores <paramref name="format"/> when it is 0, 1 or 2; any other value leaves the format as it is.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the content library's design gives")]
     public void setMidiFormat(int format)
     {
         if ((uint)format <= (uint)MidiFormat.MultiSong)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -44,6 +45,7 @@ public sealed class BinaryContentTrack
     internal BinaryContentTrack(BinaryContentEvent[] events) => _events = events;
 
     /// <summary>Every event of the chunk in file order.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the content library's design gives")]
     public BinaryContentEvent[]? midiEvents => _events ??= MakeEvents();
 
     /// <summary>The number of events, without making their objects.</summary>

@@ -4,7 +4,7 @@ namespace Vessmar.Synth.BinaryContent;
 
 /// <summary>
 /// Tempo questions about a read file, for tools. The note generator times a whole piece with the
-/// first tempo in track order; <see cref="SecondsPerTick"/> gives that same figure.
+/// first tempo in track order; <see cref="SecondsPerTick(BinaryContentFile)"/> gives that same figure.
 /// </summary>
 public static class TempoQueries
 {

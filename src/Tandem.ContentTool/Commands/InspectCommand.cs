@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Vessmar.Data;
-using Vessmar.Synth.BinaryContent;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Tandem.ContentTool.Commands;

@@ -68,15 +68,20 @@ public sealed class EmbeddedContentHost : ILocalContentHost
             Log.Warning($"The local content host could not be started at {origin}: {starting.Exception?.GetBaseException().Message}");
             // A later download tries again, in case the port was only briefly taken.
             _started.Remove(origin);
+            yield break;
         }
-        else if (starting.Result is null)
+
+#pragma warning disable RS0030 // the task has ended: polled above, nothing waits
+        var server = starting.Result;
+#pragma warning restore RS0030
+        if (server is null)
         {
             // Somebody else serves there: ask again next time rather than trusting it for good.
             _started.Remove(origin);
         }
-        else if (Server != starting.Result)
+        else if (Server != server)
         {
-            Server = starting.Result;
+            Server = server;
             Log.Info($"Serving the bundled songs at {origin}");
         }
     }

@@ -9,7 +9,7 @@ using Tandem.Engine.Timing;
 namespace Tandem.Desktop.Platform;
 
 /// <summary>
-/// The desktop: a resizable, high-DPI aware raylib window titled "Tandem" (1280x720 to begin with), its
+/// The desktop: a resizable, high-DPI aware raylib window titled "Tandem" (1280x720 to begin with, or the size asked for), its
 /// renderer and input, and raylib's audio device, or the silent device when no sound device opens.
 /// Frames follow the display's refresh; each frame's delta is real time since the previous frame.
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     /// <summary>Opens the window and the audio device.</summary>
     /// <exception cref="NoDisplayException">No window can be opened: no display, or one that does not answer.</exception>
-    public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath)
+    public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath, int? width = null, int? height = null)
     {
         DataPath = dataPath;
         ResourcesPath = resourcesPath;
@@ -44,19 +44,20 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
                               | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         // a display that does not answer makes GLFW complain in several lines; ours says it in one
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(ReferenceWidth, ReferenceHeight, "Tandem");
+        Raylib.InitWindow(width ?? ReferenceWidth, height ?? ReferenceHeight, "Tandem");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
         {
             throw new NoDisplayException();
         }
         Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
+        SetWindowIcon();
         // Escape belongs to the game (back / close a panel), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh >= 30 ? refresh : 60);
 
-        var font = FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
+        var font = FontLocator.Shipped() ?? FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
         if (font is null)
         {
             _warnings.Add("No TrueType font found through fontconfig; text uses raylib's built-in font");
@@ -118,6 +119,17 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     /// <inheritdoc />
     public bool EchoLog => true;
+
+    private static void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "icon.png");
+        if (File.Exists(path))
+        {
+            var icon = Raylib.LoadImage(path);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
+    }
 
     /// <inheritdoc />
     public bool QuitRequested => Raylib.WindowShouldClose();

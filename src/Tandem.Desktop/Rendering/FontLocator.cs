@@ -3,9 +3,19 @@ using System.Globalization;
 
 namespace Tandem.Desktop.Rendering;
 
-/// <summary>Finds font files through fontconfig (<c>fc-match</c>).</summary>
+/// <summary>Finds font files: the one a published build carries, and others through fontconfig (<c>fc-match</c>).</summary>
 internal static class FontLocator
 {
+    /// <summary>The first TrueType file in the <c>fonts</c> folder beside the executable, where a
+    /// published build keeps its own (systems without fontconfig, such as Windows, rely on it).</summary>
+    public static string? Shipped()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "fonts");
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder).Where(IsLoadable).Order(StringComparer.Ordinal).FirstOrDefault()
+            : null;
+    }
+
     /// <summary>The file fontconfig picks for <paramref name="family"/>, or null when fontconfig is
     /// missing or answers with something that is not a TrueType / OpenType file on disk.</summary>
     public static string? Find(string family)

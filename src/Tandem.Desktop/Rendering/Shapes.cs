@@ -179,11 +179,11 @@ internal static class Shapes
     private static EdgePoints Edge(StrokeGeometry g, int i, Color color)
     {
         var p = g.Points[i];
-        var o = g.Offsets[i];
+        var (l, r) = (g.LeftOffsets[i], g.RightOffsets[i]);
         var half = g.HalfWidths[i];
         var core = MathF.Max(half - Feather, 0);
         var outer = half + Feather;
-        return new EdgePoints(p + o * outer, p + o * core, p - o * core, p - o * outer, Alpha(color, g.Weights[i], half));
+        return new EdgePoints(p + l * outer, p + l * core, p - r * core, p - r * outer, Alpha(color, g.Weights[i], half));
     }
 
     private static byte Alpha(Color color, float weight, float half)

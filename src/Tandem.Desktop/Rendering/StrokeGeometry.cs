@@ -5,7 +5,10 @@ namespace Tandem.Desktop.Rendering;
 /// <summary>
 /// Turns a polyline with a half width per point into the offset directions of its two edges, with
 /// mitred joins so that consecutive segments meet without gaps or overlaps (overlaps would show as
-/// darker joints once the stroke is translucent). Repeated points are dropped first: trails sample a
+/// darker joints once the stroke is translucent). On the inside of a sharp turn between short segments
+/// (a trail sampled every frame round a figure's apex) a full mitre would reach back past the neighbouring
+/// points and fold the strip over itself; there the inner edge comes in only as far as those segments
+/// reach, while the outer edge keeps its mitre. Repeated points are dropped first: trails sample a
 /// resting object every frame.
 /// </summary>
 internal sealed class StrokeGeometry
@@ -17,7 +20,8 @@ internal sealed class StrokeGeometry
     private Vector2[] _points = new Vector2[64];
     private float[] _halfWidths = new float[64];
     private float[] _weights = new float[64];
-    private Vector2[] _offsets = new Vector2[64];
+    private Vector2[] _left = new Vector2[64];
+    private Vector2[] _right = new Vector2[64];
 
     /// <summary>Points kept after dropping repeats.</summary>
     public int Count { get; private set; }
@@ -32,8 +36,11 @@ internal sealed class StrokeGeometry
     /// <summary>Per-point share (0..1) of the colour's alpha, for fading strokes.</summary>
     public ReadOnlySpan<float> Weights => _weights.AsSpan(0, Count);
 
-    /// <summary>Edge offset per point: left edge = point + offset * half width, right edge = point - it.</summary>
-    public ReadOnlySpan<Vector2> Offsets => _offsets.AsSpan(0, Count);
+    /// <summary>Left edge offset per point: left edge = point + offset * half width.</summary>
+    public ReadOnlySpan<Vector2> LeftOffsets => _left.AsSpan(0, Count);
+
+    /// <summary>Right edge offset per point: right edge = point - offset * half width.</summary>
+    public ReadOnlySpan<Vector2> RightOffsets => _right.AsSpan(0, Count);
 
     /// <summary>Builds the stroke; <paramref name="widths"/> holds one width for all points or one per point,
     /// <paramref name="weights"/> is empty or one alpha share per point.</summary>
@@ -64,37 +71,41 @@ internal sealed class StrokeGeometry
         }
         for (var i = 0; i < Count; i++)
         {
-            _offsets[i] = JoinOffset(i);
+            Join(i);
         }
     }
 
-    private Vector2 JoinOffset(int i)
+    private void Join(int i)
     {
         var hasPrevious = i > 0 || Closed;
         var hasNext = i < Count - 1 || Closed;
         if (!hasPrevious && !hasNext)
         {
-            return Vector2.Zero;
+            _left[i] = _right[i] = Vector2.Zero;
+            return;
         }
         var before = hasPrevious ? Normal(At(i - 1), _points[i]) : Vector2.Zero;
         var after = hasNext ? Normal(_points[i], At(i + 1)) : Vector2.Zero;
-        if (!hasPrevious)
-        {
-            return after;
-        }
-        if (!hasNext)
-        {
-            return before;
-        }
         var sum = before + after;
-        if (sum.LengthSquared() < 1e-6f)
+        if (!hasPrevious || !hasNext || sum.LengthSquared() < 1e-6f)
         {
-            return after; // the path doubles back on itself
+            // an end, or the path doubling back on itself
+            _left[i] = _right[i] = hasNext ? after : before;
+            return;
         }
         var miter = Vector2.Normalize(sum);
         var scale = 1f / MathF.Max(Vector2.Dot(miter, after), 1f / MiterLimit);
-        return miter * scale;
+        // how far back along either segment the inner corner may reach: the shorter of the two
+        var reach = MathF.Min(Vector2.Distance(At(i - 1), _points[i]), Vector2.Distance(_points[i], At(i + 1)));
+        var along = MathF.Abs(Vector2.Dot(miter, Vector2.Normalize(_points[i] - At(i - 1))));
+        var inner = along * scale * _halfWidths[i] > reach ? reach / (along * _halfWidths[i]) : scale;
+        // a left turn has its inside on the left
+        var turnsLeft = Cross(_points[i] - At(i - 1), At(i + 1) - _points[i]) > 0;
+        _left[i] = miter * (turnsLeft ? inner : scale);
+        _right[i] = miter * (turnsLeft ? scale : inner);
     }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     private Vector2 At(int index) => _points[(index + Count) % Count];
 
@@ -114,6 +125,7 @@ internal sealed class StrokeGeometry
         Array.Resize(ref _points, size);
         Array.Resize(ref _halfWidths, size);
         Array.Resize(ref _weights, size);
-        Array.Resize(ref _offsets, size);
+        Array.Resize(ref _left, size);
+        Array.Resize(ref _right, size);
     }
 }

@@ -2,7 +2,7 @@ namespace Tandem.Engine.Audio;
 
 /// <summary>
 /// A device that plays nothing: clip lengths come from the MP3 frame headers and positions advance with
-/// engine time (the frames it is fed). Like a streaming device, a clip that reaches its end stops and reports position 0.
+/// the frames it is fed. Like a streaming device, a clip that reaches its end stops and reports position 0.
 /// Its output latency is whatever it is told: <see cref="OutputLatency"/> it reports, and
 /// <see cref="HiddenLatency"/> it keeps to itself, as wireless headphones would; the two together say
 /// when a position would be heard.

@@ -1,4 +1,3 @@
-using Tandem.Engine.Audio;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 

@@ -43,8 +43,8 @@ public sealed partial class World : IDisposable
     private int _backgroundInFlight;
     private bool _anyDestroyed;
 
-    /// <summary>Creates a world on <paramref name="platform"/>.</summary>
-    public World(IPlatform platform, double fixedDeltaTime = 0.01)
+    /// <summary>Creates a world on <paramref name="platform"/>; <paramref name="firstLogLine"/>, when given, opens the log.</summary>
+    public World(IPlatform platform, double fixedDeltaTime = 0.01, string? firstLogLine = null)
     {
         _current = this;
         Platform = platform;
@@ -53,6 +53,10 @@ public sealed partial class World : IDisposable
         {
             ErrorSink = (text, exception) => Error?.Invoke(new WorldError(text, exception)),
         };
+        if (firstLogLine is not null)
+        {
+            Logger.Info(firstLogLine);
+        }
         if (DataFolder.Problem is { } problem)
         {
             Logger.Error(problem);
@@ -298,7 +302,7 @@ public sealed partial class World : IDisposable
     internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
     // Boxes are made once per world and slot; a value may be written from a worker thread (through the box).
-    internal TBox SlotBox<TBox>(int index, Func<TBox> create) where TBox : class
+    internal TBox SlotBox<TBox>(int index, Func<World, TBox> create) where TBox : class
     {
         var slots = Volatile.Read(ref _slots);
         if (index < slots.Length && slots[index] is TBox box)
@@ -315,7 +319,7 @@ public sealed partial class World : IDisposable
             }
             if (_slots[index] is not TBox made)
             {
-                made = create();
+                made = create(this);
                 _slots[index] = made;
             }
             return made;

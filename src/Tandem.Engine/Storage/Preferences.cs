@@ -112,6 +112,26 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>The file's form: {"ints": {KEY: N, ...}, "strings": {KEY: "TEXT", ...}}, written without reflection.</summary>
+    private void Write(Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream);
+        json.WriteStartObject();
+        json.WriteStartObject("ints");
+        foreach (var (key, value) in _ints)
+        {
+            json.WriteNumber(key, value);
+        }
+        json.WriteEndObject();
+        json.WriteStartObject("strings");
+        foreach (var (key, value) in _strings)
+        {
+            json.WriteString(key, value);
+        }
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
     /// <summary>Writes the file now.</summary>
     public void Save()
     {
@@ -120,10 +140,9 @@ public sealed class Preferences
         {
             return;
         }
-        var doc = new Dictionary<string, object> { ["ints"] = _ints, ["strings"] = _strings };
         try
         {
-            AtomicFile.Write(_path!, stream => JsonSerializer.Serialize(stream, doc));
+            AtomicFile.Write(_path!, Write);
             Stamp();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -248,7 +267,9 @@ public sealed class Preferences
             }
             catch (IOException) when (clock.Elapsed < LockWait && !Directory.Exists(lockPath))
             {
+#pragma warning disable RS0030 // another process holds the file for one read-modify-write, a few milliseconds
                 Thread.Sleep(1);
+#pragma warning restore RS0030
             }
             catch (IOException e)
             {

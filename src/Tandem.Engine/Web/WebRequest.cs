@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http;
 using System.Net.Sockets;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Hosting;

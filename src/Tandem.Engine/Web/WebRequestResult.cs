@@ -9,12 +9,12 @@ public enum WebRequestResult
     /// <summary>Finished with a good response.</summary>
     Success,
 
-    /// <summary>No response: host unreachable, file missing, aborted or cut off.</summary>
+    /// <summary>No usable response: host unreachable, silent past its time limit, aborted or cut off.</summary>
     ConnectionError,
 
-    /// <summary>The server answered with status 400 or above.</summary>
+    /// <summary>The server answered with a status other than 200, or redirected to another host.</summary>
     ProtocolError,
 
-    /// <summary>The data arrived but could not be used (e.g. audio that does not decode).</summary>
+    /// <summary>The data could not be used: over its size cap, refused by its check, audio that does not decode.</summary>
     DataProcessingError,
 }

@@ -68,7 +68,6 @@ public class CalibrationController : Component
         Meter.Clear();
         Result = null;
         Choices.SetActive(false);
-        TextFooter.GameObject.SetActive(true);
         TextFooter.Text = "Your audio offset now: " + Signed(GameStore.AudioOffset) + " ms   ·   Esc leaves it as it is";
         // the heard clock, with no offset: the offset is what is being measured
         Player.Offset = 0;
@@ -207,12 +206,11 @@ public class CalibrationController : Component
         {
             dot.Color = DotPassed;
         }
-        var current = GameStore.AudioOffset;
         if (result.IsUsable)
         {
             TextStatus.Text = "Offset: " + Signed(result.OffsetMs) + " ms";
             TextDetail.Text = Lean(result.OffsetMs) + " (median of " + result.Counted + " taps"
-                + (result.Ignored > 0 ? ", " + result.Ignored + " ignored" : "") + "); the offset now is " + Signed(current) + " ms";
+                + (result.Ignored > 0 ? ", " + result.Ignored + " ignored" : "") + ")";
         }
         else
         {
@@ -221,7 +219,7 @@ public class CalibrationController : Component
                 + CalibrationResult.MinCounted + " are needed";
         }
         ButtonApply.Interactable = result.IsUsable;
-        TextFooter.GameObject.SetActive(false);
+        TextFooter.Text = "Your audio offset now: " + Signed(GameStore.AudioOffset) + " ms";
         Choices.SetActive(true);
         Finished?.Invoke(result);
     }

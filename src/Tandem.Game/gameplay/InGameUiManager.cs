@@ -154,7 +154,7 @@ public class InGameUiManager : Component
         {
             TextCalibrationHint.Text = timing.SuggestsCalibration
                 ? "Your hits land " + Number(Math.Abs(timing.MeanMs)) + " ms " + (timing.MeanMs < 0 ? "early" : "late")
-                  + " on average: calibrate from the song menu"
+                  + " on average: try Calibrate in Settings"
                 : "";
         }
     }

@@ -54,6 +54,7 @@ public class MusicNote : Component
 
     /// <summary>Engine time at which the travel began (the tween step of the launch frame adds that frame's delta).</summary>
     internal double _launchedAt;
+
     public Vector3[] MovePoints = [];
     private Sequence _scaleSq = null!;
     private Sequence _scaleTrailSq = null!;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
@@ -32,7 +33,9 @@ public class PlayerLiveManager : Component
     public Label? TextTimeToRegenerate;
     public Slider? SliderTime;
 
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the design gives")]
     private DateTime lostLifeTimeStamp;
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the design gives")]
     private int livesLeft;
 
     /// <summary>Lives left as the manager sees them.</summary>

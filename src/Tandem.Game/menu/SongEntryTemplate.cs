@@ -28,7 +28,7 @@ public static class SongEntryTemplate
         card.Pivot = new Vector2(0.5f, 1f);
         card.Size = new Vector2(0f, height);
 
-        // Title and artist end short of the length label; longer ones end in an ellipsis.
+        // Title and artist end short of the difficulty; longer ones end in an ellipsis.
         var title = HomeUi.Text(entry, "TextTitle", "", 22, 14, TextWidth, 30, 24);
         var artist = HomeUi.Text(entry, "TextArtist", "", 22, 46, TextWidth, 24, 17, HomeColors.Muted);
 

@@ -84,11 +84,7 @@ public class SongSelect : Component
     public void MarkCustom(Action onRemove)
     {
         _onRemove = onRemove;
-        if (_buttonRemove is null)
-        {
-            return;
-        }
-        _buttonRemove.Transform.SetUniformScale(1f);
+        _buttonRemove?.Transform.SetUniformScale(1f);
     }
 
     /// <summary>Bound to the remove button of a song the player added.</summary>

@@ -72,10 +72,10 @@ public static class CalibrationScene
         PlayUi.Text(c, "MeterScale", (int)(MeterRange * 1000) + " ms either side", PlayUi.TopCenter, new Vector2(0, -356),
             new Vector2(560, 20), 14, PlayPalette.Muted.WithAlpha(0.8f));
 
-        controller.TextFooter = PlayUi.Text(c, "CalibrationFooter", "", PlayUi.BottomCenter, new Vector2(0, 52),
+        controller.TextFooter = PlayUi.Text(c, "CalibrationFooter", "", PlayUi.BottomCenter, new Vector2(0, 120),
             new Vector2(700, 24), 17, PlayPalette.Muted);
 
-        // in the footer's place once the track has played
+        // under the footer once the track has played
         var choices = new GameObject("CalibrationChoices", c.Transform).AddComponent<Rectangle>();
         choices.Place(PlayUi.BottomCenter, new Vector2(0, 36), new Vector2(700, 60), PlayUi.BottomCenter);
         choices.Color = Color.Clear;

@@ -3,7 +3,6 @@ using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
-using Tandem.Game.Menu;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game.Scenes;

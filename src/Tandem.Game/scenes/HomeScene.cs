@@ -40,6 +40,7 @@ public static class HomeScene
         HomeUi.Text(content, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
         HomeUi.Text(content, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
             HomeColors.Muted);
+        HomeUi.Text(content, "GameVersion", "v" + GameVersion.Text, 1040, 700, 200, 18, 13, HomeColors.Muted, TextAlignment.Right);
         var lives = LivesPanel.Create(content).GetComponent<UiElement>()!;
         lives.Place(Vector2.One, new Vector2(-40f, -24f), new Vector2(LivesPanel.Width, LivesPanel.Height), Vector2.One);
         // the settings (built with the overlays below) hold the audio offset and the way into its calibration
@@ -50,7 +51,7 @@ public static class HomeScene
         var loadSong = BuildSongList(content);
         BuildMusicInfo(content);
         // Overlays come last: they draw above, and catch the clicks, of everything built before them.
-        BuildProgressPanel(root, world);
+        BuildProgressPanel(root);
         settings = SettingsUi.Build(root, () => CalibrationScene.Open(world));
         LivesPopup.Create(root);
         loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
@@ -153,7 +154,7 @@ public static class HomeScene
         obj.AddComponent<PreviewToggle>().Bind(player, listen, listen.GameObject.GetComponentInChildren<Label>()!, caption);
     }
 
-    private static void BuildProgressPanel(GameObject root, Engine.Hosting.World world)
+    private static void BuildProgressPanel(GameObject root)
     {
         var (panel, d) = HomeUi.Dialog(root, "ProgressPanel", "ProgressDialog", "ProgressAccent", 520, 280,
             HomeColors.Accent);

@@ -12,20 +12,26 @@ public static class PlayHints
     public const float ImageAlpha = 0.3f;
     public const float TextAlpha = 0.45f;
 
+    /// <summary>Height of a hint, in reference pixels.</summary>
+    public const float Height = 54f;
+
+    /// <summary>Width of a hint for its caption, in reference pixels: a key cap, or a wider one for "Tap".</summary>
+    public static float Width(string caption) => caption.Length > 1 ? 60f : 54f;
+
     public static TapTutorial Build(GameObject canvas, FigurePath path, string caption)
     {
-        float width = caption.Length > 1 ? 76f : 54f;
-        var root = PlayUi.Add<Rectangle>(canvas, "TapTutorial" + caption, PlayUi.Center, Vector2.Zero, new Vector2(width, 54));
+        float width = Width(caption);
+        var root = PlayUi.Add<Rectangle>(canvas, "TapTutorial" + caption, PlayUi.Center, Vector2.Zero, new Vector2(width, Height));
         root.Color = Color.Clear;
         var anchor = root.GameObject.AddComponent<WorldAnchor>();
         anchor.Element = root;
         anchor.WorldPoint = path.Station + new Vector3(path.HintOffset, 0f);
 
-        var image = PlayUi.Add<Image>(root.GameObject, "TapImage", PlayUi.Center, Vector2.Zero, new Vector2(width, 54));
+        var image = PlayUi.Add<Image>(root.GameObject, "TapImage", PlayUi.Center, Vector2.Zero, new Vector2(width, Height));
         image.Color = PlayPalette.Side(path.Polarity).WithAlpha(ImageAlpha);
         image.Roundness = 0.4f;
-        var text = PlayUi.Text(root.GameObject, "TapText", caption, PlayUi.Center, Vector2.Zero, new Vector2(width, 54), 28,
-            Color.White.WithAlpha(TextAlpha));
+        var text = PlayUi.Text(root.GameObject, "TapText", caption, PlayUi.Center, Vector2.Zero, new Vector2(width, Height),
+            caption.Length > 1 ? 24 : 28, Color.White.WithAlpha(TextAlpha));
 
         var hint = root.GameObject.AddComponent<TapTutorial>();
         hint._tapImage = image;

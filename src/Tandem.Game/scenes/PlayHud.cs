@@ -18,6 +18,9 @@ public static class PlayHud
     /// <summary>Length of the pop-up's animation: a quick shrink into place, a pause, then it folds away.</summary>
     public const float PopupLength = 0.9f;
 
+    /// <summary>Width of the hit-error meter in reference pixels.</summary>
+    public const float MeterWidth = 360f;
+
     public static InGameUiManager Build(Scene scene)
     {
         var canvas = scene.CreateObject(CanvasName).AddComponent<Rectangle>();
@@ -82,9 +85,6 @@ public static class PlayHud
             : null;
         return ui;
     }
-
-    /// <summary>Width of the hit-error meter in reference pixels.</summary>
-    public const float MeterWidth = 360f;
 
     /// <summary>Scale of the pop-up <paramref name="t"/> seconds into its animation.</summary>
     public static float PopupScale(float t)

@@ -80,11 +80,21 @@ public static class PlayTemplates
     public static Template HitEffect(Polarity side) => new("HitEffect" + Suffix(side), obj =>
         AddBurst(obj, PlayPalette.Light(side).WithAlpha(0.8f), filled: true, radius: 0.3f, lifetime: 0.25f, toScale: 2.2f));
 
+    /// <summary>Radius of the success ring as it starts, in world units.</summary>
+    public const float SuccessRingRadius = 0.45f;
+
+    /// <summary>What the success ring grows to, times its start: it stops short of the station's key hint.</summary>
+    public const float SuccessRingScale = 1.4f;
+
+    /// <summary>Line width of the bursts' rings, in world units.</summary>
+    public const float BurstThickness = 0.06f;
+
     /// <summary>A ring that spreads from the station on a perfect hit; copied under the play controller at the origin.</summary>
     public static Template SuccessEffect(Polarity side, Vector3 station) => new("Success" + Suffix(side), obj =>
     {
         obj.Transform.LocalPosition = station;
-        AddBurst(obj, PlayPalette.Side(side), filled: false, radius: 0.45f, lifetime: 0.4f, toScale: 2.6f);
+        AddBurst(obj, PlayPalette.Side(side), filled: false, radius: SuccessRingRadius, lifetime: 0.4f,
+            toScale: SuccessRingScale);
     });
 
     private static void AddBurst(GameObject obj, Color color, bool filled, float radius, float lifetime, float toScale)
@@ -92,7 +102,7 @@ public static class PlayTemplates
         var circle = obj.AddComponent<CircleRenderer>();
         circle.Radius = radius;
         circle.Filled = filled;
-        circle.Thickness = 0.06f;
+        circle.Thickness = BurstThickness;
         circle.Color = color;
         circle.SortingOrder = EffectOrder;
         var burst = obj.AddComponent<EffectBurst>();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Game.Gameplay;
@@ -67,7 +68,7 @@ public sealed class BestScores
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, new Document(1, entries), JsonOptions);
+                JsonSerializer.Serialize(stream, new Document(1, entries), BestScoresJson.Default.Document);
                 stream.Flush(true);
             }
             File.Move(temp, _path, true);
@@ -87,7 +88,7 @@ public sealed class BestScores
         }
         try
         {
-            var document = JsonSerializer.Deserialize<Document>(File.ReadAllBytes(_path), JsonOptions)
+            var document = JsonSerializer.Deserialize(File.ReadAllBytes(_path), BestScoresJson.Default.Document)
                 ?? throw new JsonException("empty document");
             foreach (var e in document.Scores ?? throw new JsonException("no scores"))
             {
@@ -133,9 +134,13 @@ public sealed class BestScores
         }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    /// <summary>The file's form, read and written through <see cref="BestScoresJson"/>, without reflection.</summary>
+    internal sealed record Document(int Version, List<Entry>? Scores);
 
-    private sealed record Document(int Version, List<Entry>? Scores);
-
-    private sealed record Entry(string Song, string Difficulty, int Score, int Accuracy, string Grade);
+    internal sealed record Entry(string Song, string Difficulty, int Score, int Accuracy, string Grade);
 }
+
+/// <summary>The best-score file's JSON, made at build time, so that trimmed and native builds read it too.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+[JsonSerializable(typeof(BestScores.Document))]
+internal sealed partial class BestScoresJson : JsonSerializerContext;

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
-using Tandem.Engine.Logging;
 using Tandem.Game.Songs;
 
 namespace Tandem.Game.Services;
@@ -31,6 +31,7 @@ public class AnalyticsManager : Component
     private static readonly WorldSlot<AnalyticsApp?> _app = new();
 
     /// <summary>The SDK's application handle once its dependency check has succeeded, or null.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the design gives")]
     public static AnalyticsApp? app
     {
         get => _app.Value;
@@ -77,7 +78,9 @@ public class AnalyticsManager : Component
     // May run on a worker thread: it only publishes the handle or writes the error line.
     private void OnDependencyCheck(Task<DependencyStatus> check, World world)
     {
+#pragma warning disable RS0030 // a continuation: the task has ended, nothing waits
         var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+#pragma warning restore RS0030
         if (status == DependencyStatus.Available)
         {
             if (ReferenceEquals(Volatile.Read(ref _instance.In(world)), this))

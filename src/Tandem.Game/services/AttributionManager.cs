@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 
@@ -29,6 +30,7 @@ public class AttributionManager : Component
     public string AppId { get; private set; } = string.Empty;
 
     /// <summary>The store id on the other mobile platform; configured, never used by this build.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the design gives")]
     public string iOSAppId { get; private set; } = string.Empty;
 
     protected override void Awake()

@@ -1,7 +1,6 @@
 using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
-using Tandem.Engine.Logging;
 using Tandem.Game.Common;
 
 namespace Tandem.Game.Songs;

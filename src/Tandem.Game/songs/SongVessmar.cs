@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Hosting;
@@ -17,6 +18,7 @@ public class SongVessmar : Song
     private static readonly WorldSlot<string> _hostUrl = new(ReadHostUrl);
 
     /// <summary>Base URL of the content host, ending in "contenttool/"; the same for every record.</summary>
+    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the design gives")]
     public static string hostUrl
     {
         get => _hostUrl.Value;

@@ -1,4 +1,3 @@
-using Tandem.Engine.Core;
 using Tandem.Engine.Input;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;

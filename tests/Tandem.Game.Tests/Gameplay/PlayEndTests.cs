@@ -1,5 +1,4 @@
 using Tandem.Engine.Logging;
-using Tandem.Game.Common;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
 

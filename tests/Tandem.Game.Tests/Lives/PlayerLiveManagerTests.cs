@@ -1,4 +1,3 @@
-using Tandem.Engine.UI;
 using Tandem.Game.Lives;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;

@@ -1,5 +1,4 @@
 using Tandem.Engine.Input;
-using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Scenes;

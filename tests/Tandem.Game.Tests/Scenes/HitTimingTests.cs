@@ -68,7 +68,7 @@ public class HitTimingTests
         Assert.Equal($"Mean offset: {game.Manager.Timing.MeanMs} ms", display.TextPlayInfoMeanOffset!.Text);
         Assert.Equal($"Spread: {game.Manager.Timing.SpreadMs} ms", display.TextPlayInfoSpread!.Text);
         var off = Math.Abs(game.Manager.Timing.MeanMs);
-        Assert.Equal(lean is null ? "" : $"Your hits land {off} ms {lean} on average: calibrate from the song menu",
+        Assert.Equal(lean is null ? "" : $"Your hits land {off} ms {lean} on average: try Calibrate in Settings",
             display.TextCalibrationHint!.Text);
     }
 }

@@ -81,6 +81,26 @@ public class PlaySceneLayoutTests
 
     [Theory]
     [MemberData(nameof(Figures))]
+    public void The_spreading_success_ring_and_the_swollen_station_stop_short_of_the_key_hints(PlaySceneType figure)
+    {
+        // at the reference window: 72 pixels a world unit, one reference pixel a pixel
+        float pixelsPerUnit = new Engine.Drawing.Camera().PixelsPerUnit(720);
+        float ring = PlayTemplates.SuccessRingRadius * PlayTemplates.SuccessRingScale + PlayTemplates.BurstThickness / 2;
+        float swollen = PlaySceneBuilder.StationRingRadius * 1.25f + 0.07f / 2;
+        foreach (var path in new[] { PlayFigures.For(figure).Blue, PlayFigures.For(figure).Red })
+        {
+            foreach (var caption in new[] { "A", "Tap" })
+            {
+                var half = new Vector2(PlayHints.Width(caption), PlayHints.Height) / 2 / pixelsPerUnit;
+                // distance from the station to the nearest point of the hint's box
+                var gap = Vector2.Max(Vector2.Abs(path.HintOffset) - half, Vector2.Zero).Length();
+                Assert.True(gap > Math.Max(ring, swollen), $"{path.Polarity} {caption}: the hint is {gap:0.00} from the station");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Figures))]
     public void Stations_and_hints_stay_inside_a_tall_narrow_window(PlaySceneType figure)
     {
         using var play = TestGame.ForLaunch();

@@ -1,4 +1,3 @@
-using Tandem.Engine.Core;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;

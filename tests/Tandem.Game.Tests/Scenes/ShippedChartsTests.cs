@@ -1,4 +1,3 @@
-using Tandem.Game.Common;
 using Tandem.Game.Settings;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;

@@ -1,5 +1,4 @@
 using System.Text;
-using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Engine.UI;
 using Tandem.Game.Scenes;

@@ -2,7 +2,6 @@ using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
 using Tandem.Game.Common;
-using Tandem.Game.Gameplay;
 using Tandem.Game.Scenes;
 using Tandem.Game.Settings;
 using Tandem.Game.Songs;

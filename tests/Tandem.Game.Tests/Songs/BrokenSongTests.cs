@@ -1,6 +1,5 @@
 using Tandem.Engine.Core;
 using Tandem.Engine.Web;
-using Tandem.Game.Menu;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
 
@@ -22,12 +21,6 @@ public sealed class BrokenSongTests : IDisposable
 
     private readonly TestGame _game = TestGame.ForSongList();
     private MisbehavingHost? _host;
-
-    public BrokenSongTests()
-    {
-        // short limits: a silent host fails the download in a second, not in fifteen
-        _game.World.WebLimits = new WebLimits(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
-    }
 
     public void Dispose()
     {
@@ -94,6 +87,8 @@ public sealed class BrokenSongTests : IDisposable
     public void A_download_that_fails_in_one_game_leaves_the_file_another_game_has_just_cached()
     {
         Serve(Audio, Misbehaviour.StallMidBody);
+        // long enough for a loaded machine to see the first half arrive before the stall times out
+        _game.World.WebLimits = new WebLimits(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3));
         var stalled = _game.Entry("Hard One");
         stalled.OnPlay();
         _game.StepUntil(() => stalled.song!.BytesReceived == PlayableAudio.Length / 2, what: "half of the audio");
@@ -169,8 +164,8 @@ public sealed class BrokenSongTests : IDisposable
     [InlineData(false)]
     public void Cancel_or_Escape_stops_the_download_with_no_file_left_and_no_life_spent(bool byEscape)
     {
-        _game.World.WebLimits = WebLimits.Default;
         Serve(Audio, Misbehaviour.StallMidBody);
+        _game.World.WebLimits = WebLimits.Default; // the stall lasts until the player cancels
         var entry = _game.Entry("Hard One");
         entry.OnPlay();
         _game.StepUntil(() => entry.song!.BytesReceived == PlayableAudio.Length / 2, what: "the first half of the audio");
@@ -222,6 +217,13 @@ public sealed class BrokenSongTests : IDisposable
 
     private void Serve(string file, Misbehaviour how)
     {
+        if (how is Misbehaviour.Silent or Misbehaviour.StallMidBody)
+        {
+            // a short limit: a silent host fails the download in a second, not in fifteen (the other hosts
+            // answer at once, and keep the usual limits so that a loaded machine cannot make them time out)
+            _game.World.WebLimits = new WebLimits(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        }
+
         var cap = file == Audio ? SongFileChecks.MaxAudioBytes : SongFileChecks.MaxNotesBytes;
         _host = new MisbehavingHost(new() { [Notes] = PlayableNotes, [Audio] = PlayableAudio }, file, how, cap);
         SongVessmar.hostUrl = _host.BaseUrl;

@@ -46,6 +46,7 @@ public sealed class MisbehavingHost : IDisposable
 
     /// <param name="files">File names ("key.bin") and their bodies.</param>
     /// <param name="brokenFile">The file answered with <paramref name="misbehaviour"/>.</param>
+    /// <param name="misbehaviour">How that file is answered.</param>
     /// <param name="cap">The size cap of that file's kind, for the answers that go past it.</param>
     public MisbehavingHost(Dictionary<string, byte[]> files, string brokenFile, Misbehaviour misbehaviour, long cap = 0)
     {

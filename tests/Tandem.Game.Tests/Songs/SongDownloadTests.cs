@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Tandem.ContentHost;
-using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Game.Common;
 using Tandem.Game.Songs;
