@@ -271,6 +271,25 @@ public sealed partial class World : IDisposable
         });
     }
 
+    /// <summary>
+    /// Blocks until no background work (web requests, <see cref="RunInBackground{T}"/>) is in flight, or
+    /// <paramref name="timeout"/> has passed; false on the timeout. A run whose frames have fixed lengths
+    /// calls it between frames, so that what finishes in the background lands in the same frame every time.
+    /// </summary>
+    public bool WaitForBackground(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Volatile.Read(ref _backgroundInFlight) > 0)
+        {
+            var left = timeout - clock.Elapsed;
+            if (left <= TimeSpan.Zero || !_backgroundSignal.Wait(left))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Queues an action for the main thread (thread-safe); it runs in the task step.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);
 
