@@ -22,6 +22,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     private const int Missing = -1;
     private const int Ignored = -2;
+    private const int LineBreak = -3;
     private const int Padding = 4;
     private const int MissingReported = 8;
 
@@ -122,6 +123,11 @@ internal sealed unsafe class FontSet : IDisposable
 
     private void Resolve(int codepoint)
     {
+        if (codepoint == '\n')
+        {
+            _faceOf[codepoint] = LineBreak; // raylib starts a new line
+            return;
+        }
         if (IsIgnorable(codepoint))
         {
             _faceOf[codepoint] = Ignored;
