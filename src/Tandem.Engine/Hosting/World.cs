@@ -176,6 +176,14 @@ public sealed partial class World : IDisposable
 
     internal UiSystem Ui { get; }
 
+    /// <summary>The element keyboard or gamepad navigation is on, drawn with a ring over the UI; null for none
+    /// (the pointer's users see no ring).</summary>
+    public UiElement? NavigationFocus
+    {
+        get => Ui.NavigationFocus;
+        set => Ui.NavigationFocus = value;
+    }
+
     internal RenderContext RenderContext { get; }
 
     internal List<WebRequest> WebRequests { get; } = new();
