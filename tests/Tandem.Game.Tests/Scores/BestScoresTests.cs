@@ -16,22 +16,7 @@ public sealed class BestScoresTests : IDisposable
 
     private string FilePath => World.DataFolder.Combine(BestScores.FileName);
 
-<<<<<<< HEAD
     public void Dispose() => _game.Dispose();
-=======
-    public void Dispose()
-    {
-        _world.Dispose();
-        try
-        {
-            Directory.Delete(_platform.DataPath!, true);
-        }
-        catch (IOException)
-        {
-            // the log may still be flushing; the temporary folder goes with the machine
-        }
-    }
->>>>>>> main
 
     private BestScores NewLaunch() => new(FilePath, World.Logger);
 
