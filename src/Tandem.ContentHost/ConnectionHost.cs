@@ -14,7 +14,7 @@ namespace Tandem.ContentHost;
 /// </summary>
 internal sealed class ConnectionHost : IDisposable
 {
-    private static readonly TimeSpan RefusalWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan RefusalWait = TimeSpan.FromSeconds(0.5);
 
     private static readonly byte[] Full = Encoding.ASCII.GetBytes(
         $"HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\nRetry-After: {HostLimits.RetryAfterSeconds}\r\nConnection: close\r\n\r\n");
@@ -24,12 +24,13 @@ internal sealed class ConnectionHost : IDisposable
     private readonly ConnectionWatchdog _watchdog;
     private readonly long? _fileLimit;
     private readonly TimeProvider _time;
+    private int _refusedSinceTick;
 
     public ConnectionHost(HostServices services, long? fileLimit, TimeProvider time)
     {
         _services = services;
         _gate = new ConnectionGate(0);
-        _watchdog = new ConnectionWatchdog(time);
+        _watchdog = new ConnectionWatchdog(time, () => Interlocked.Exchange(ref _refusedSinceTick, 0) > 0 || _gate.Open >= _gate.Capacity);
         _time = time;
         _fileLimit = fileLimit;
     }
@@ -101,6 +102,7 @@ internal sealed class ConnectionHost : IDisposable
     private async Task RefuseAsync(ConnectionContext connection, Socket socket)
     {
         _services.Log?.Invoke($"Refused a connection from {connection.RemoteEndPoint}: {CapacityReason} (503)");
+        Interlocked.Increment(ref _refusedSinceTick);
         try
         {
             using (var wait = new CancellationTokenSource(RefusalWait, _time))

@@ -42,8 +42,8 @@ internal sealed class ConnectionWatch
     /// <summary>Called by the connection as pieces of a body go out.</summary>
     public void Sent(long bytes) => Interlocked.Add(ref _sent, bytes);
 
-    /// <summary>Called by the watchdog once a second.</summary>
-    public void Tick()
+    /// <summary>Called by the watchdog once a second; <paramref name="full"/> when the host has no room left.</summary>
+    public void Tick(bool full = false)
     {
         var state = Volatile.Read(ref _state);
         var phase = (WatchPhase)(state & ((1 << PhaseBits) - 1));
@@ -58,15 +58,18 @@ internal sealed class ConnectionWatch
             }
         }
         _seconds++;
+        var head = full ? HostLimits.FullTimeoutSeconds : HostLimits.HeadTimeoutSeconds;
+        var idle = full ? HostLimits.FullTimeoutSeconds : HostLimits.IdleTimeoutSeconds;
+        var why = full ? " while the host was full" : "";
         switch (phase)
         {
-            case WatchPhase.AwaitingFirstRequest when _seconds >= HostLimits.HeadTimeoutSeconds:
-                Cut($"no request within {HostLimits.HeadTimeoutSeconds} s");
+            case WatchPhase.AwaitingFirstRequest when _seconds >= head:
+                Cut($"no request within {head} s{why}");
                 break;
-            case WatchPhase.ReadingHead when _seconds >= HostLimits.HeadTimeoutSeconds:
-                Cut($"request head not complete within {HostLimits.HeadTimeoutSeconds} s");
+            case WatchPhase.ReadingHead when _seconds >= head:
+                Cut($"request head not complete within {head} s{why}");
                 break;
-            case WatchPhase.Idle when _seconds >= HostLimits.IdleTimeoutSeconds:
+            case WatchPhase.Idle when _seconds >= idle:
                 _abort(); // an ordinary end of a kept-alive connection, not a refusal
                 break;
             case WatchPhase.SendingBody when !_rate!.Sample(Volatile.Read(ref _sent)):

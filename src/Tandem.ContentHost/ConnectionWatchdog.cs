@@ -8,9 +8,13 @@ internal sealed class ConnectionWatchdog : IDisposable
     private readonly ConcurrentDictionary<ConnectionWatch, byte> _watches = new();
     private readonly ITimer _timer;
     private readonly Lock _tickLock = new();
+    private readonly Func<bool> _full;
 
-    public ConnectionWatchdog(TimeProvider time)
+    /// <param name="time">The clock the ticks go by.</param>
+    /// <param name="full">Whether the host has no room left, asked once a tick.</param>
+    public ConnectionWatchdog(TimeProvider time, Func<bool> full)
     {
+        _full = full;
         _timer = time.CreateTimer(_ => Tick(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 
@@ -30,9 +34,10 @@ internal sealed class ConnectionWatchdog : IDisposable
         // A tick that overruns the next keeps them in order rather than overlapping.
         lock (_tickLock)
         {
+            var full = _full();
             foreach (var watch in _watches.Keys)
             {
-                watch.Tick();
+                watch.Tick(full);
             }
         }
     }

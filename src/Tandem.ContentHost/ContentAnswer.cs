@@ -26,6 +26,9 @@ internal sealed class ContentAnswer : IDisposable
     /// <summary>The open file whose slice is the body; null when the answer has none.</summary>
     public SafeFileHandle? File { get; set; }
 
+    /// <summary>Whether the body has been read into the connection's buffer rather than left in <see cref="File"/>.</summary>
+    public bool BodyInBuffer { get; set; }
+
     public long BodyOffset { get; set; }
 
     public long BodyLength { get; set; }
@@ -45,6 +48,7 @@ internal sealed class ContentAnswer : IDisposable
         File?.Dispose();
         File = null;
         Status = 0;
+        BodyInBuffer = false;
         ContentLength = BodyOffset = BodyLength = 0;
         ContentType = ContentRange = Allow = Note = null;
         Validators = null;

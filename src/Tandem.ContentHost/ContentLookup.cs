@@ -2,10 +2,10 @@ using Microsoft.AspNetCore.Http;
 
 namespace Tandem.ContentHost;
 
-/// <summary>What a request target names: a file to serve, or the status that refuses it.</summary>
-internal readonly record struct ContentLookup(int StatusCode, FileInfo? File)
+/// <summary>What a request target names: a regular file to serve (its path and status), or the status that refuses it.</summary>
+internal readonly record struct ContentLookup(int StatusCode, string? Path, FileStatus File)
 {
-    public static ContentLookup Refused => new(StatusCodes.Status400BadRequest, null);
+    public static ContentLookup Refused => new(StatusCodes.Status400BadRequest, null, default);
 
-    public static ContentLookup NotFound => new(StatusCodes.Status404NotFound, null);
+    public static ContentLookup NotFound => new(StatusCodes.Status404NotFound, null, default);
 }

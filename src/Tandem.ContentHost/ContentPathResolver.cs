@@ -54,15 +54,22 @@ internal sealed class ContentPathResolver
         {
             return ContentLookup.Refused;
         }
+        // The common case, a plain file right in the folder, is settled by one look at it.
+        if (names.Length == 1 && FileStatus.Of(candidate, followLinks: false) is { IsLink: false } direct)
+        {
+            return direct.IsRegular ? new ContentLookup(StatusCodes.Status200OK, candidate, direct) : ContentLookup.NotFound;
+        }
         // Links are allowed only while they stay inside the folder; one that points out
         // looks exactly like a missing file.
-        var real = RealPath.Resolve(candidate);
+        var real = RealPath.Resolve(candidate, _root);
         if (real is null || real == _root || !RealPath.IsInside(real, _root))
         {
             return ContentLookup.NotFound;
         }
         // A FIFO, socket or device is never opened: only regular files are content.
-        return FileKind.IsRegularFile(real) ? new ContentLookup(StatusCodes.Status200OK, new FileInfo(real)) : ContentLookup.NotFound;
+        return FileStatus.Of(real) is { IsRegular: true } status
+            ? new ContentLookup(StatusCodes.Status200OK, real, status)
+            : ContentLookup.NotFound;
     }
 
     /// <summary>The path part of an origin-form or absolute-form target, or null for any other form.</summary>

@@ -10,8 +10,11 @@ internal sealed class ContentRequestHandler
         _resolver = resolver;
     }
 
-    /// <summary>Fills <paramref name="answer"/> for <paramref name="request"/>; the file, if any, is left open in it.</summary>
-    public void Answer(RequestHead request, ContentAnswer answer)
+    /// <summary>
+    /// Fills <paramref name="answer"/> for <paramref name="request"/>. A body that fits
+    /// <paramref name="smallBody"/> is read into it; a larger one's file is left open in the answer.
+    /// </summary>
+    public void Answer(RequestHead request, ContentAnswer answer, Span<byte> smallBody)
     {
         if (!request.IsGet && !request.IsHead)
         {
@@ -20,30 +23,13 @@ internal sealed class ContentRequestHandler
             return;
         }
         var lookup = _resolver.Resolve(request.Target);
-        if (lookup.File is not { } file)
+        if (lookup.Path is not { } path)
         {
             answer.Empty(lookup.StatusCode);
             return;
         }
-        try
-        {
-            answer.File = System.IO.File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.Asynchronous | FileOptions.SequentialScan);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
-        {
-            answer.Empty(404); // gone or unreadable since it was looked up
-            return;
-        }
-        catch (IOException e)
-        {
-            // Typically the open-file limit: a passing shortage, so the client is asked to come back.
-            answer.RetryAfterSeconds = 1;
-            answer.Note = $"cannot open the file: {e.Message}";
-            answer.Empty(503);
-            return;
-        }
-        var length = RandomAccess.GetLength(answer.File);
-        var validators = new Validators(length, file.LastWriteTimeUtc);
+        var length = lookup.File.Length;
+        var validators = new Validators(length, lookup.File.LastWrite);
         answer.Validators = validators;
         var precondition = validators.Evaluate(request);
         if (precondition == 412)
@@ -57,7 +43,7 @@ internal sealed class ContentRequestHandler
             answer.ContentLength = length; // what a 200 would have carried, as a 304 may say
             return;
         }
-        answer.ContentType = ContentTypes.For(file.Name);
+        answer.ContentType = ContentTypes.For(path);
         long offset = 0, count = length;
         var range = validators.AllowsRange(request.IfRange) ? RangeHeader.Parse(request.Range, length) : null;
         if (range is { Count: 0 })
@@ -75,10 +61,70 @@ internal sealed class ContentRequestHandler
             answer.ContentRange = $"bytes {offset}-{offset + count - 1}/{length}";
         }
         answer.ContentLength = count;
-        if (request.IsGet)
+        if (request.IsGet && count > 0)
         {
             answer.BodyOffset = offset;
             answer.BodyLength = count;
+            if (count <= smallBody.Length)
+            {
+                ReadSmall(path, smallBody[..(int)count], offset, answer);
+            }
+            else
+            {
+                OpenLarge(path, answer);
+            }
         }
+    }
+
+    private static void ReadSmall(string path, Span<byte> body, long offset, ContentAnswer answer)
+    {
+        try
+        {
+            if (SmallFileReader.Read(path, body, offset) == body.Length)
+            {
+                answer.BodyInBuffer = true;
+                return;
+            }
+            Unavailable(answer, "the file shrank while it was read");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
+        {
+            NotFound(answer); // gone or unreadable since it was looked up
+        }
+        catch (IOException e)
+        {
+            Unavailable(answer, $"cannot read the file: {e.Message}");
+        }
+    }
+
+    private static void OpenLarge(string path, ContentAnswer answer)
+    {
+        try
+        {
+            answer.File = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
+        {
+            NotFound(answer);
+        }
+        catch (IOException e)
+        {
+            Unavailable(answer, $"cannot open the file: {e.Message}");
+        }
+    }
+
+    private static void NotFound(ContentAnswer answer)
+    {
+        answer.Dispose();
+        answer.Empty(404);
+    }
+
+    /// <summary>Typically the open-file limit: a passing shortage, so the client is asked to come back.</summary>
+    private static void Unavailable(ContentAnswer answer, string note)
+    {
+        answer.Dispose();
+        answer.RetryAfterSeconds = HostLimits.RetryAfterSeconds;
+        answer.Note = note;
+        answer.Empty(503);
     }
 }

@@ -62,7 +62,7 @@ internal static partial class FileLimit
     /// How many connections past the most served may be open at once to be told to come back:
     /// a share of the reserve, so that refusing never runs the process out of descriptors.
     /// </summary>
-    public static int Refusals(long? limit) => limit is { } files ? (int)Math.Min(Reserve(files) / 4, 1000) : 1000;
+    public static int Refusals(long? limit) => limit is { } files ? (int)Math.Min(Reserve(files) / 2, 1000) : 1000;
 
     private static long Reserve(long files) => Math.Max(64, files / 8);
 

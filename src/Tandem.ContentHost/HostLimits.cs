@@ -9,6 +9,12 @@ internal static class HostLimits
     /// <summary>A kept-alive connection with no new request is closed after this long.</summary>
     public const int IdleTimeoutSeconds = 30;
 
+    /// <summary>
+    /// While the host is full, both limits above shrink to this: a connection that holds a slot
+    /// without a request makes way for clients that have one.
+    /// </summary>
+    public const int FullTimeoutSeconds = 2;
+
     /// <summary>After the grace, a body must go out at least this fast, averaged over the window.</summary>
     public const long MinBytesPerSecond = 1024;
 

@@ -15,7 +15,7 @@ namespace Tandem.ContentHost;
 /// </summary>
 internal sealed class HttpConnection
 {
-    // Room for a head and a small body, which then go out in one write.
+    // Room for a head and a small body, which then go out in one write; larger bodies pass through it in pieces.
     private const int BufferSize = 64 * 1024;
 
     private readonly ConnectionContext _connection;
@@ -52,8 +52,7 @@ internal sealed class HttpConnection
                 }
                 if (parsed != 0)
                 {
-                    _answer.Empty(parsed);
-                    await AnswerAsync(keepAlive: false);
+                    await RefuseAsync(parsed);
                     return;
                 }
                 if (_request.BodyLength > 0 && !_request.FramingUnclear && !await SkipBodyAsync(input, _request.BodyLength))
@@ -166,9 +165,10 @@ internal sealed class HttpConnection
     private async Task<bool> ServeAsync(CancellationToken closeRequested)
     {
         var started = Stopwatch.GetTimestamp();
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            _host.Handler.Answer(_request, _answer);
+            _host.Handler.Answer(_request, _answer, buffer.AsSpan(ResponseHead.MaxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -179,7 +179,7 @@ internal sealed class HttpConnection
         var keepAlive = _request.KeepAlive && !_request.FramingUnclear && _answer.Status != 500 && !closeRequested.IsCancellationRequested;
         try
         {
-            if (await AnswerAsync(keepAlive) is { } failure)
+            if (await AnswerAsync(buffer, keepAlive) is { } failure)
             {
                 keepAlive = false;
                 _answer.Note = failure;
@@ -190,8 +190,16 @@ internal sealed class HttpConnection
             keepAlive = false;
             _answer.Note = _watch.CutReason is { } reason ? "cut off: " + reason : "client gone";
         }
+        catch (Exception e)
+        {
+            // Part of the answer may be out: nothing else may follow it on this connection.
+            keepAlive = false;
+            _answer.Note = $"{e.GetType().Name}: {e.Message}";
+            _connection.Abort();
+        }
         finally
         {
+            ArrayPool<byte>.Shared.Return(buffer);
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var note = _answer.Note is { } text ? $" ({text})" : "";
             _host.Log?.Invoke($"{Printable(_request.Method)} {Printable(_request.Target)} {_answer.Status} {_sent} B {ms:0.0} ms{note}");
@@ -201,32 +209,46 @@ internal sealed class HttpConnection
         return keepAlive;
     }
 
-    /// <summary>Writes <see cref="_answer"/> whole; returns a note when its body could not be completed.</summary>
-    private async Task<string?> AnswerAsync(bool keepAlive)
+    /// <summary>Answers a request that could not be read, and ends the connection.</summary>
+    private async Task RefuseAsync(int status)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            _watch.Enter(WatchPhase.SendingBody);
-            var headLength = ResponseHead.Write(buffer, _answer, keepAlive, !_request.IsHttp11, _host.Date.Now);
-            var length = _answer.BodyLength;
-            if (length <= buffer.Length - headLength)
-            {
-                if (length > 0 && !await ReadFullyAsync(buffer.AsMemory(headLength, (int)length), _answer.BodyOffset))
-                {
-                    _connection.Abort(); // the promised length can no longer be kept
-                    return "the file shrank while it was sent";
-                }
-                await SendAsync(buffer.AsMemory(0, headLength + (int)length));
-                _sent = length;
-                return null;
-            }
-            return _host.UseSendFile ? await SendFileAsync(buffer, headLength) : await CopyAsync(buffer, headLength);
+            _answer.Empty(status);
+            await AnswerAsync(buffer, keepAlive: false);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+            _answer.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Writes <see cref="_answer"/> whole, its body from <paramref name="buffer"/> (where the handler
+    /// read a small one, after room for the head) or from its file; returns a note when the body
+    /// could not be completed.
+    /// </summary>
+    private async Task<string?> AnswerAsync(byte[] buffer, bool keepAlive)
+    {
+        _watch.Enter(WatchPhase.SendingBody);
+        var headLength = ResponseHead.Write(buffer, _answer, keepAlive, !_request.IsHttp11, _host.Date.Now);
+        if (_answer.BodyInBuffer)
+        {
+            // The head goes right before the body, so that both leave in one write.
+            var start = ResponseHead.MaxBytes - headLength;
+            buffer.AsSpan(0, headLength).CopyTo(buffer.AsSpan(start));
+            await SendAsync(buffer.AsMemory(start, headLength + (int)_answer.BodyLength));
+            _sent = _answer.BodyLength;
+            return null;
+        }
+        if (_answer.File is null)
+        {
+            await SendAsync(buffer.AsMemory(0, headLength));
+            return null;
+        }
+        return _host.UseSendFile ? await SendFileAsync(buffer, headLength) : await CopyAsync(buffer, headLength);
     }
 
     /// <summary>The head, then the body in pieces straight from the file to the socket (sendfile).</summary>

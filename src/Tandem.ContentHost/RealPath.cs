@@ -9,11 +9,14 @@ internal static class RealPath
     // The kernel gives up on link chains at about this depth too.
     private const int MaxLinks = 40;
 
-    /// <summary>The fully resolved path, or null when the links loop or nest too deep.</summary>
-    public static string? Resolve(string path)
+    /// <summary>
+    /// The fully resolved path, or null when the links loop or nest too deep. When the path lies in
+    /// <paramref name="resolvedFolder"/>, a folder already fully resolved, only the part below it is walked.
+    /// </summary>
+    public static string? Resolve(string path, string? resolvedFolder = null)
     {
         var full = Path.GetFullPath(path);
-        var current = Path.GetPathRoot(full)!;
+        var current = resolvedFolder is not null && IsInside(full, resolvedFolder) ? resolvedFolder : Path.GetPathRoot(full)!;
         var pending = new Stack<string>(Split(full[current.Length..]).Reverse());
         var links = 0;
         while (pending.TryPop(out var part))

@@ -63,8 +63,10 @@ static int RunWindow(LaunchOptions options, string resources)
         return 1;
     }
     using var _ = platform;
-    // one fixed step per frame: trigger contacts are found within a millisecond of a press
-    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate, firstLogLine: GameVersion.Banner);
+    // one fixed step per frame: trigger contacts are found within a millisecond of a press (frames of a
+    // given step keep the engine's usual 10 ms steps)
+    var fixedStep = options.FrameStep is null ? 1.0 / RaylibPlatform.UpdateRate : 0.01;
+    using var world = new World(platform, fixedDeltaTime: fixedStep, firstLogLine: GameVersion.Banner);
     if (options.LatencyMs > 0)
     {
         world.Logger.Warning("--latency applies to the headless device only; a real device's latency is its own");

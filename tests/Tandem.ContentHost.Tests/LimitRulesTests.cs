@@ -65,12 +65,16 @@ public sealed class LimitRulesTests
     }
 
     [Theory]
-    [InlineData((int)WatchPhase.AwaitingFirstRequest, HostLimits.HeadTimeoutSeconds, "no request within 30 s")]
-    [InlineData((int)WatchPhase.ReadingHead, HostLimits.HeadTimeoutSeconds, "request head not complete within 30 s")]
-    [InlineData((int)WatchPhase.Idle, HostLimits.IdleTimeoutSeconds, null)] // an ordinary end, not a refusal
-    [InlineData((int)WatchPhase.SendingBody, HostLimits.RateGraceSeconds, "the client took under 1024 B/s over 30 s")]
-    [InlineData((int)WatchPhase.Answering, 0, null)]
-    public void EachPhaseHasItsLimit(int phase, int seconds, string? reason)
+    [InlineData((int)WatchPhase.AwaitingFirstRequest, false, 30, "no request within 30 s")]
+    [InlineData((int)WatchPhase.ReadingHead, false, 30, "request head not complete within 30 s")]
+    [InlineData((int)WatchPhase.Idle, false, 30, null)] // an ordinary end, not a refusal
+    [InlineData((int)WatchPhase.SendingBody, false, 30, "the client took under 1024 B/s over 30 s")]
+    [InlineData((int)WatchPhase.Answering, false, 0, null)]
+    [InlineData((int)WatchPhase.AwaitingFirstRequest, true, 2, "no request within 2 s while the host was full")]
+    [InlineData((int)WatchPhase.ReadingHead, true, 2, "request head not complete within 2 s while the host was full")]
+    [InlineData((int)WatchPhase.Idle, true, 2, null)]
+    [InlineData((int)WatchPhase.SendingBody, true, 30, "the client took under 1024 B/s over 30 s")] // a body in progress keeps its rate rule
+    public void EachPhaseHasItsLimit(int phase, bool full, int seconds, string? reason)
     {
         var aborted = 0;
         var watch = new ConnectionWatch(() => aborted++);
@@ -78,12 +82,12 @@ public sealed class LimitRulesTests
 
         for (var i = 1; i < seconds; i++)
         {
-            watch.Tick();
+            watch.Tick(full);
         }
         Assert.Equal(0, aborted);
         for (var i = Math.Max(seconds, 1); i <= 100; i++)
         {
-            watch.Tick();
+            watch.Tick(full);
         }
 
         Assert.Equal(seconds == 0 ? 0 : 1, Math.Min(aborted, 1));

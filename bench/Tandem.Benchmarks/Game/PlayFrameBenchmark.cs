@@ -119,14 +119,13 @@ public class PlayFrameBenchmark
 
         File.WriteAllBytes(audio, mp3);
 
-        // A chart of one note a second before the music ends (a play needs a note to begin): 512 ticks a
-        // beat at the default 120 beats a minute, so 1024 ticks a second.
-        List<byte> track = [.. Vlq((long)((seconds - 1) * 1024)), 0x90, 72, 100, .. Vlq(256), 0x80, 72, 0, 0x00, 0xFF, 0x2F, 0x00];
+        // A chart whose one note (pitch 72 at 1,500 s; 1,024 ticks a second at the default tempo) comes
+        // long after the run, since a play refuses a chart without notes.
         byte[] midi =
         [
             .."MThd"u8, 0, 0, 0, 6, 0, 1, 0, 2, 0x02, 0x00,
             .."MTrk"u8, 0, 0, 0, 4, 0x00, 0xFF, 0x2F, 0x00,
-            .."MTrk"u8, 0, 0, 0, (byte)track.Count, .. track,
+            .."MTrk"u8, 0, 0, 0, 14, 0xDD, 0xE0, 0x00, 0x90, 72, 100, 0x30, 0x80, 72, 0, 0x00, 0xFF, 0x2F, 0x00,
         ];
         return new SongLocal
         {
@@ -134,17 +133,5 @@ public class PlayFrameBenchmark
             NotesAsset = new TextAsset("bench", CryptoHelper.EnCryptContentFile(midi)),
             Music = world.Audio.LoadMp3(audio),
         };
-    }
-
-    // a MIDI variable-length quantity: seven bits a byte, most significant first
-    private static List<byte> Vlq(long value)
-    {
-        var bytes = new List<byte> { (byte)(value & 0x7F) };
-        while ((value >>= 7) > 0)
-        {
-            bytes.Insert(0, (byte)(0x80 | (value & 0x7F)));
-        }
-
-        return bytes;
     }
 }

@@ -77,20 +77,24 @@ internal static class HostBenchmark
             await Wrk.RunAsync(new Uri(server.BaseAddress, "/contenttool/tiny.bin"), SmallFileConnections, WrkThreads, WarmUp);
         }
         var results = servers.ToDictionary(s => s.Name, _ => new List<Wrk.Result>());
+        var cpu = servers.ToDictionary(s => s.Name, _ => TimeSpan.Zero);
         for (var round = 0; round < SmallFileRounds; round++)
         {
             foreach (var server in round % 2 == 0 ? servers : servers.Reverse())
             {
+                var before = server.CpuTime;
                 results[server.Name].Add(await Wrk.RunAsync(new Uri(server.BaseAddress, "/contenttool/tiny.bin"), SmallFileConnections, WrkThreads, SmallFileRound));
+                cpu[server.Name] += server.CpuTime - before;
             }
         }
         Console.WriteLine();
-        Console.WriteLine("| server | requests per second (median) | rounds | errors |");
-        Console.WriteLine("|---|---:|---|---:|");
+        Console.WriteLine("| server | requests per second (median) | rounds | errors | server CPU per request |");
+        Console.WriteLine("|---|---:|---|---:|---:|");
         foreach (var (name, rounds) in results)
         {
+            var perRequest = cpu[name].TotalMicroseconds / rounds.Sum(r => r.Requests);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {Median(rounds.Select(r => r.RequestsPerSecond)):N0} | {string.Join(", ", rounds.Select(r => r.RequestsPerSecond.ToString("N0", CultureInfo.InvariantCulture)))} | {rounds.Sum(r => r.Errors)} |"));
+                $"| {name} | {Median(rounds.Select(r => r.RequestsPerSecond)):N0} | {string.Join(", ", rounds.Select(r => r.RequestsPerSecond.ToString("N0", CultureInfo.InvariantCulture)))} | {rounds.Sum(r => r.Errors)} | {perRequest:0.0} µs |"));
         }
         var ratios = results[host.Name].Zip(results[nginx.Name], (h, n) => h.RequestsPerSecond / n.RequestsPerSecond).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -16,6 +16,7 @@ internal static class HostServeMode
 
     public static async Task<int> RunAsync(string[] args)
     {
+        ContentServer.PrepareDedicatedProcess(); // as the serve command does
         var requests = 0L;
         // A line per request is still formatted, as in real use; nginx runs with its access log off.
         var options = new ContentServerOptions(args[0], "http://127.0.0.1:0")

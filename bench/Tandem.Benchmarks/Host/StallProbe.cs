@@ -86,10 +86,10 @@ internal static class StallProbe
         {
             await socket.ConnectAsync(server.Host, server.Port, timeout.Token);
             await socket.SendAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: probe\r\nConnection: close\r\n\r\n"), timeout.Token);
-            var buffer = new byte[4096];
+            var buffer = new byte[64 * 1024];
             var filled = 0;
             int read;
-            while ((read = await socket.ReceiveAsync(buffer.AsMemory(filled), timeout.Token)) > 0 && filled + read < buffer.Length)
+            while (filled < buffer.Length && (read = await socket.ReceiveAsync(buffer.AsMemory(filled), timeout.Token)) > 0)
             {
                 filled += read;
                 var text = Encoding.ASCII.GetString(buffer, 0, filled);

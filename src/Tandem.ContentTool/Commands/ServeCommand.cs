@@ -26,6 +26,7 @@ public static class ServeCommand
         var command = new Command("serve", "Serve a content folder over HTTP the way the game downloads it") { root, urls };
         command.SetAction(async (parseResult, cancellation) =>
         {
+            ContentServer.PrepareDedicatedProcess();
             var output = parseResult.InvocationConfiguration.Output;
             var options = new ContentServerOptions(parseResult.GetRequiredValue(root), parseResult.GetRequiredValue(urls))
             {

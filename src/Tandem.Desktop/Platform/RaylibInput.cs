@@ -5,7 +5,7 @@ using Tandem.Engine.Input;
 namespace Tandem.Desktop.Platform;
 
 /// <summary>
-/// Keyboard, mouse, wheel and typed characters from the raylib window. The platform polls the window about
+/// Keyboard, mouse, wheel, the first gamepad and typed characters from the raylib window. The platform polls the window about
 /// a thousand times a second, calling <see cref="BeforePoll"/> before and <see cref="Capture"/> after each
 /// poll; each press and release found is kept with its real moment, and <see cref="Poll"/> hands them all
 /// to the next frame in order, as engine moments. Keys keep every press, also one that went down and up
@@ -60,6 +60,7 @@ public sealed class RaylibInput : IInputSource
         _screenWidth = Raylib.GetScreenWidth();
         _screenHeight = Raylib.GetScreenHeight();
         CaptureKeys(now);
+        CapturePad(now);
         CaptureCharacters();
         _mouse = Raylib.GetMousePosition();
         _wheel += Raylib.GetMouseWheelMove();
@@ -169,6 +170,35 @@ public sealed class RaylibInput : IInputSource
             {
                 _transitions.Add(new Transition(Kind.KeyUp, key, default, now));
                 _keysHeld[key] = false;
+            }
+        }
+    }
+
+    // the first gamepad's buttons as keys of their own: the D-pad, the bottom and right face buttons, the
+    // shoulders and start
+    private static readonly (GamepadButton Button, Key Key)[] PadButtons =
+    [
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.RightFaceDown, Key.PadConfirm),
+        (GamepadButton.RightFaceRight, Key.PadBack),
+        (GamepadButton.LeftTrigger1, Key.PadLeftShoulder),
+        (GamepadButton.RightTrigger1, Key.PadRightShoulder),
+        (GamepadButton.MiddleRight, Key.PadStart),
+    ];
+
+    private void CapturePad(double now)
+    {
+        var available = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, key) in PadButtons)
+        {
+            var down = available && Raylib.IsGamepadButtonDown(0, button);
+            if (down != _keysHeld[(int)key])
+            {
+                _transitions.Add(new Transition(down ? Kind.KeyDown : Kind.KeyUp, (int)key, default, now));
+                _keysHeld[(int)key] = down;
             }
         }
     }

@@ -36,6 +36,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private const double UpdatePeriod = 1.0 / UpdateRate;
 
     private readonly StopwatchRealTimeClock _realTime = new();
+    private readonly ManualRealTimeClock _steppedTime = new();
     private readonly RaylibAudioDevice? _raylibAudio;
     private readonly RaylibRenderer _renderer;
     private readonly List<string> _warnings = new();
@@ -124,7 +125,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public IRenderer? Renderer => _renderer;
 
     /// <inheritdoc />
-    public IRealTimeClock RealTime => _realTime;
+    public IRealTimeClock RealTime => FixedFrameDelta is null ? _realTime : _steppedTime;
 
     /// <inheritdoc />
     public IWallClock WallClock { get; } = new SystemWallClock();
@@ -161,14 +162,23 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <inheritdoc />
     public bool DrawsThisFrame { get; private set; }
 
-    /// <summary>When set, every frame lasts exactly this long in engine time, however long it took; frames
-    /// then come that far apart in real time too, and each draws.</summary>
+    /// <summary>When set, every frame lasts exactly this long in engine time and in real time (which the
+    /// music clock interpolates on), however long it took: a run is the same on every machine. Each such
+    /// frame draws.</summary>
     public double? FixedFrameDelta { get; init; }
 
     /// <summary>Waits for the next update moment, polls the window and decides whether this frame draws
     /// (always when a screenshot is armed).</summary>
     public double NextFrameDelta()
     {
+        if (FixedFrameDelta is { } step)
+        {
+            // as fast as frames go, each drawn
+            PollWindow();
+            _steppedTime.Advance(step);
+            DrawsThisFrame = true;
+            return step;
+        }
         if (DrawsThisFrame)
         {
             FollowDisplay(_realTime.Seconds - _lastFrame);
@@ -180,10 +190,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
         var now = PollWindow();
         // a steady cadence; after a stall it starts again from now instead of running frames back to back
-        var period = FixedFrameDelta ?? UpdatePeriod;
-        _nextUpdate = now - _nextUpdate > period ? now + period : _nextUpdate + period;
-        DrawsThisFrame = FixedFrameDelta is not null || _draws.IsDue(now) || _renderer.CapturePath is not null;
-        var delta = FixedFrameDelta ?? (_lastFrame < 0 ? UpdatePeriod : Math.Min(now - _lastFrame, MaxFrameDelta));
+        _nextUpdate = now - _nextUpdate > UpdatePeriod ? now + UpdatePeriod : _nextUpdate + UpdatePeriod;
+        DrawsThisFrame = _draws.IsDue(now) || _renderer.CapturePath is not null;
+        var delta = _lastFrame < 0 ? UpdatePeriod : Math.Min(now - _lastFrame, MaxFrameDelta);
         _lastFrame = now;
         return delta;
     }
