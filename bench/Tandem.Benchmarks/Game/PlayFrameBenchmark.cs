@@ -106,12 +106,13 @@ public class PlayFrameBenchmark
 
         File.WriteAllBytes(audio, mp3);
 
-        // A chart with no notes: a header and two empty tracks.
+        // A chart whose one note (pitch 72 at 1,500 s; 1,024 ticks a second at the default tempo) comes
+        // long after the run, since a play refuses a chart without notes.
         byte[] midi =
         [
             .."MThd"u8, 0, 0, 0, 6, 0, 1, 0, 2, 0x02, 0x00,
             .."MTrk"u8, 0, 0, 0, 4, 0x00, 0xFF, 0x2F, 0x00,
-            .."MTrk"u8, 0, 0, 0, 4, 0x00, 0xFF, 0x2F, 0x00,
+            .."MTrk"u8, 0, 0, 0, 14, 0xDD, 0xE0, 0x00, 0x90, 72, 100, 0x30, 0x80, 72, 0, 0x00, 0xFF, 0x2F, 0x00,
         ];
         return new SongLocal
         {

@@ -29,6 +29,7 @@ public sealed class RaylibInput : IInputSource
         state.ScreenHeight = Raylib.GetScreenHeight();
         state.MousePresent = !_touchMode;
         PollKeys(state);
+        PollPad(state);
         PollCharacters(state);
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = mouse;
@@ -101,6 +102,39 @@ public sealed class RaylibInput : IInputSource
                 }
                 _keysHeld[key] = false;
             }
+        }
+    }
+
+    // the first gamepad's buttons as keys of their own: the D-pad, the bottom and right face buttons, the
+    // shoulders and start
+    private static readonly (GamepadButton Button, Key Key)[] PadButtons =
+    [
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.RightFaceDown, Key.PadConfirm),
+        (GamepadButton.RightFaceRight, Key.PadBack),
+        (GamepadButton.LeftTrigger1, Key.PadLeftShoulder),
+        (GamepadButton.RightTrigger1, Key.PadRightShoulder),
+        (GamepadButton.MiddleRight, Key.PadStart),
+    ];
+
+    private void PollPad(InputState state)
+    {
+        var available = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, key) in PadButtons)
+        {
+            var down = available && Raylib.IsGamepadButtonDown(0, button);
+            if (down && !_keysHeld[(int)key])
+            {
+                state.SetKeyDown(key);
+            }
+            else if (!down && _keysHeld[(int)key])
+            {
+                state.SetKeyUp(key);
+            }
+            _keysHeld[(int)key] = down;
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private const double MaxFrameDelta = 0.1;
 
     private readonly StopwatchRealTimeClock _realTime = new();
+    private readonly ManualRealTimeClock _steppedTime = new();
     private readonly RaylibAudioDevice? _raylibAudio;
     private readonly RaylibRenderer _renderer;
     private readonly List<string> _warnings = new();
@@ -106,7 +107,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public IRenderer? Renderer => _renderer;
 
     /// <inheritdoc />
-    public IRealTimeClock RealTime => _realTime;
+    public IRealTimeClock RealTime => FixedFrameDelta is null ? _realTime : _steppedTime;
 
     /// <inheritdoc />
     public IWallClock WallClock { get; } = new SystemWallClock();
@@ -140,7 +141,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <inheritdoc />
     public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
-    /// <summary>When set, every frame lasts exactly this long in engine time, however long it took.</summary>
+    /// <summary>When set, every frame lasts exactly this long in engine time and in real time (which the
+    /// music clock interpolates on), however long it took: a run is the same on every machine.</summary>
     public double? FixedFrameDelta { get; init; }
 
     /// <summary>The previous frame's EndDrawing already waited for the display and polled the window.</summary>
@@ -148,6 +150,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     {
         if (FixedFrameDelta is { } step)
         {
+            _steppedTime.Advance(step);
             return step;
         }
         var now = _realTime.Seconds;

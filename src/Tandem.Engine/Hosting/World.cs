@@ -176,6 +176,14 @@ public sealed partial class World : IDisposable
 
     internal UiSystem Ui { get; }
 
+    /// <summary>The element keyboard or gamepad navigation is on, drawn with a ring over the UI; null for none
+    /// (the pointer's users see no ring).</summary>
+    public UiElement? NavigationFocus
+    {
+        get => Ui.NavigationFocus;
+        set => Ui.NavigationFocus = value;
+    }
+
     internal RenderContext RenderContext { get; }
 
     internal List<WebRequest> WebRequests { get; } = new();
@@ -263,6 +271,25 @@ public sealed partial class World : IDisposable
         });
     }
 
+    /// <summary>
+    /// Blocks until no background work (web requests, <see cref="RunInBackground{T}"/>) is in flight, or
+    /// <paramref name="timeout"/> has passed; false on the timeout. A run whose frames have fixed lengths
+    /// calls it between frames, so that what finishes in the background lands in the same frame every time.
+    /// </summary>
+    public bool WaitForBackground(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Volatile.Read(ref _backgroundInFlight) > 0)
+        {
+            var left = timeout - clock.Elapsed;
+            if (left <= TimeSpan.Zero || !_backgroundSignal.Wait(left))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Queues an action for the main thread (thread-safe); it runs in the task step.</summary>
     public void Post(Action action) => _mainThreadQueue.Enqueue(action);
 
@@ -294,7 +321,7 @@ public sealed partial class World : IDisposable
     internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
     // Boxes are made once per world and slot; a value may be written from a worker thread (through the box).
-    internal TBox SlotBox<TBox>(int index, Func<TBox> create) where TBox : class
+    internal TBox SlotBox<TBox>(int index, Func<World, TBox> create) where TBox : class
     {
         var slots = Volatile.Read(ref _slots);
         if (index < slots.Length && slots[index] is TBox box)
@@ -311,7 +338,7 @@ public sealed partial class World : IDisposable
             }
             if (_slots[index] is not TBox made)
             {
-                made = create();
+                made = create(this);
                 _slots[index] = made;
             }
             return made;

@@ -9,10 +9,11 @@ namespace Tandem.Engine.Hosting;
 public sealed class WorldSlot<T>
 {
     private readonly int _index = World.AllocateSlot();
-    private readonly Func<World, T>? _initial;
+    private readonly Func<World, StrongBox<T>> _create;
 
     /// <summary>A slot whose value starts as <paramref name="initial"/>'s result in each world (default: <c>default(T)</c>).</summary>
-    public WorldSlot(Func<World, T>? initial = null) => _initial = initial;
+    public WorldSlot(Func<World, T>? initial = null) =>
+        _create = world => new StrongBox<T>(initial is null ? default! : initial(world));
 
     /// <summary>The current world's value.</summary>
     /// <exception cref="InvalidOperationException">No world runs on this thread.</exception>
@@ -26,7 +27,8 @@ public sealed class WorldSlot<T>
     /// e.g. with <see cref="Volatile"/>).</summary>
     public ref T In(World world) => ref Box(world).Value;
 
-    private StrongBox<T> Box(World world) => world.SlotBox(_index, () => new StrongBox<T>(_initial is null ? default! : _initial(world)));
+    // the factory is made once, so that reading a value allocates nothing
+    private StrongBox<T> Box(World world) => world.SlotBox(_index, _create);
 
     private static World RequireCurrent() =>
         World.Current ?? throw new InvalidOperationException("No world runs on this thread; launch state lives in a world.");

@@ -10,8 +10,8 @@ namespace Tandem.Engine.Physics;
 /// collider lies in one or two cells on each axis; one that would cover more than <see cref="MaxSpan"/>
 /// cells on an axis is tested against every other collider instead.</item>
 /// <item>Colliders enter the table in layer order, so within a cell the colliders of one layer lie
-/// together, and a run of one layer is never tested against a run whose masks it does not meet
-/// (notes never test notes).</item>
+/// together: a run of layer A is tested against a run of layer B only when some collider of A takes B
+/// and some collider of B takes A (notes never test notes).</item>
 /// <item>A pair is reported in one cell only: the lowest cell both cover.</item>
 /// </list>
 /// The grid is rebuilt every step from this step's positions and radii; nothing but the buffers is kept.

@@ -28,11 +28,14 @@ public static class HomeScene
         canvas.Color = HomeColors.Background;
         var root = canvas.GameObject;
         root.AddComponent<OverlayCloser>();
+        // before the controls it moves between, so that a key is seen once, before they act on it
+        var navigator = root.AddComponent<MenuNavigator>();
         // The layout keeps its reference size, centred, in a window of any other shape.
         var frame = HomeUi.Add<Rectangle>(root, "HomeFrame", 0, 0, UiElement.ReferenceWidth, UiElement.ReferenceHeight);
         frame.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
         frame.Color = Color.Clear;
         var content = frame.GameObject;
+        navigator.Scope = () => TopPanel(world) ?? content;
 
         HomeUi.Text(content, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
         HomeUi.Text(content, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
@@ -52,6 +55,20 @@ public static class HomeScene
         settings = SettingsUi.Build(root, () => CalibrationScene.Open(world));
         LivesPopup.Create(root);
         loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
+    }
+
+    // the overlay opened last, while one is open: its controls are the ones to navigate
+    private static GameObject? TopPanel(Engine.Hosting.World world)
+    {
+        var open = world.Panels.OpenPanels;
+        for (var i = open.Count - 1; i >= 0; i--)
+        {
+            if (world.Panels.IsOpen(open[i]))
+            {
+                return open[i];
+            }
+        }
+        return null;
     }
 
     private static LoadSong BuildSongList(GameObject root)

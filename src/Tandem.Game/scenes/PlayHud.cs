@@ -3,6 +3,7 @@ using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
 using Tandem.Game.Gameplay;
+using Tandem.Game.Common;
 using Tandem.Game.Lives;
 using Tandem.Game.Settings;
 
@@ -63,6 +64,8 @@ public static class PlayHud
         }
 
         var keys = new KeyBindings(scene.World.Preferences);
+        // first, so that it sees a key before the controls act on it
+        var navigator = root.AddComponent<MenuNavigator>();
         var resultsBar = BuildResults(root, ui, keys);
         // after the results, so that it draws over them (it never shows with them)
         var pause = PlayPauseUi.Build(root, ui, keys, out var pauseBar);
@@ -74,6 +77,12 @@ public static class PlayHud
         retry.Bars.Add(pauseBar);
         retry.Messages.Add(pause.Hint);
         retry.Messages.Add(ui.TextResultsHint);
+        var results = ui.PanelEndGame.Transform.Children[0].GameObject;
+        // the menus only: while the play runs, the arrows are side keys
+        navigator.Scope = () => pause.Settings is { IsOpen: true } settings ? settings.GameObject
+            : pause.IsMenuShown ? pause.Menu
+            : ui.ResultsShown ? results
+            : null;
         return ui;
     }
 

@@ -162,6 +162,23 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     [Fact]
+    public void ALongTitleAndArtistEndBeforeTheEntrysControls()
+    {
+        File.WriteAllText(_home.CustomSongsPath, "long\t" + new string('W', 80) + "\t" + new string('M', 80) + "\t5\tPlayCircle\n");
+        _home.OpenHome();
+        _home.World.Step();
+        var entry = _home.Entry(new string('W', 80)).GameObject;
+
+        var card = Rect(entry);
+        var controls = new[] { "ButtonEasier", "ButtonRemove", "TextDuration" }.Select(n => Rect(Child(entry, n))).ToList();
+        foreach (var name in new[] { "TextTitle", "TextArtist" })
+        {
+            var text = Rect(Child(entry, name));
+            Assert.True(text.X >= card.X && text.X + text.Width <= controls.Min(c => c.X), $"{name} runs into the controls");
+        }
+    }
+
+    [Fact]
     public void RemovingTheSongInTheInfoPanelShowsTheDefaultSongThere()
     {
         File.WriteAllText(_home.CustomSongsPath, "gone\tGone\tA\t5\tPlayCircle\n");
@@ -233,6 +250,12 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     private Engine.UI.TextField Field(string name) => _home.World.Find(name)!.GetComponent<Engine.UI.TextField>()!;
+
+    private static Engine.Core.GameObject Child(Engine.Core.GameObject entry, string name) =>
+        entry.Transform.Children.Single(c => c.GameObject.Name == name).GameObject;
+
+    private static Engine.Drawing.RectangleF Rect(Engine.Core.GameObject obj) =>
+        obj.GetComponent<Engine.UI.UiElement>()!.ScreenRect(1280, 720);
 
     private static Engine.UI.Button Button(Engine.Core.GameObject entry, string name) =>
         entry.Transform.Children.Single(c => c.GameObject.Name == name).GameObject.GetComponent<Engine.UI.Button>()!;

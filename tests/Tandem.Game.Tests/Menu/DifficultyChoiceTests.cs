@@ -22,7 +22,7 @@ public sealed class DifficultyChoiceTests : IDisposable
     public DifficultyChoiceTests()
     {
         // the menu with the real play scenes and the content key, as a launch sets them up
-        _game = new TestGameBuilder { DataPath = _data }.Then(g =>
+        _game = new TestGameBuilder { DataPath = _data, OwnedFolders = [_data] }.Then(g =>
         {
             g.RegisterScenes();
             GameServices.Connect(g.World);
@@ -34,7 +34,6 @@ public sealed class DifficultyChoiceTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Directory.Delete(_data, true);
     }
 
     private SongSelect Entry(string key) => _game.World.Find("SongListContent")!.GetComponent<LoadSong>()!

@@ -19,7 +19,14 @@ public sealed class BestScoresTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        Directory.Delete(_platform.DataPath!, true);
+        try
+        {
+            Directory.Delete(_platform.DataPath!, true);
+        }
+        catch (IOException)
+        {
+            // the log may still be flushing; the temporary folder goes with the machine
+        }
     }
 
     private BestScores NewLaunch() => new(FilePath, _world.Logger);

@@ -18,7 +18,7 @@ public sealed class SettingsTests : IDisposable
 
     public SettingsTests()
     {
-        _game = new TestGameBuilder { DataPath = _data }
+        _game = new TestGameBuilder { DataPath = _data, OwnedFolders = [_data] }
             .Then(g => GameSetup.Configure(g.World, new LaunchOptions()))
             .Build();
         _game.Load(HomeScene.Name);
@@ -27,7 +27,6 @@ public sealed class SettingsTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Directory.Delete(_data, true);
     }
 
     private SettingsPanel Panel => _game.World.Find(SettingsUi.PanelName)!.GetComponent<SettingsPanel>()!;
