@@ -25,7 +25,8 @@ public static class GameSetup
 
         // The advertising, analytics and attribution objects live for the whole launch.
         ServiceObjects.Create(world);
-        Settings.WindowKeeper.Create(world);
+        // a size asked for on the command line wins over the one remembered
+        Settings.WindowKeeper.Create(world, restoreSize: options.WindowWidth is null);
 
         // The start-up scenes: the first scene routes to the song menu or, on the first launch, to a play.
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);

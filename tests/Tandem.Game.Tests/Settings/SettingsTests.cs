@@ -162,6 +162,22 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_window_size_given_at_launch_wins_over_the_remembered_one_but_the_place_comes_back()
+    {
+        _game.Platform.HeadlessWindow.Bounds = new WindowBounds(300, 200, 1000, 600);
+        _game.World.StepSeconds(WindowKeeper.SettleSeconds + 0.1);
+
+        // a second launch on the same data folder
+        using var sized = new TestGameBuilder { DataPath = _data }
+            .Then(g => GameSetup.Configure(g.World, new LaunchOptions(WindowWidth: 800, WindowHeight: 450)))
+            .Build();
+        sized.Platform.HeadlessWindow.Bounds = new WindowBounds(0, 0, 800, 450);
+        sized.Step();
+
+        Assert.Equal(new WindowBounds(300, 200, 800, 450), sized.Platform.HeadlessWindow.Bounds);
+    }
+
+    [Fact]
     public void Ctrl_Q_and_the_quit_entry_close_the_game()
     {
         _game.Input.Press(Key.LeftControl);
