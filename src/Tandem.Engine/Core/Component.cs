@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
 using Tandem.Engine.Logging;
@@ -18,7 +20,17 @@ namespace Tandem.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    // per kind of component: whether it overrides Update / FixedUpdate (the frame loops skip those that do not)
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate)> OverridesByType = new();
+
     private GameObject? _gameObject;
+
+    /// <summary>Sets up the component; it belongs to an object once added.</summary>
+    protected Component()
+    {
+        (HasUpdate, HasFixedUpdate) = OverridesByType.GetOrAdd(GetType(), static type =>
+            (Overrides(type, nameof(Update)), Overrides(type, nameof(FixedUpdate))));
+    }
 
     /// <summary>The object this component belongs to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Not attached.");
@@ -92,6 +104,10 @@ public abstract class Component
     /// <summary>Shortcut for <see cref="GameObject.GetComponent{T}"/>.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    internal bool HasUpdate { get; }
+
+    internal bool HasFixedUpdate { get; }
+
     internal void Attach(GameObject obj) => _gameObject = obj;
 
     internal void InvokeStart() => Start();
@@ -113,6 +129,10 @@ public abstract class Component
             OnTriggerExit(other);
         }
     }
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+        != typeof(Component);
 
     internal void RunAwake()
     {

@@ -61,6 +61,7 @@ public class LoadSong : Component
         _customFullFilePath = World.DataFolder.Path + "/" + _customSongsFileName + ".txt";
         LoadAssetSongs();
         LoadCustomSongs();
+        Log.Info($"Song list filled: {Transform.Children.Count} songs");
     }
 
     /// <summary>Bound to the form's save button; a song saved clears the form for the next one.</summary>
