@@ -57,9 +57,7 @@ public static class SongEntryTemplate
         const float x = 202f, y = 10f, arrow = 22f, middle = 108f, height = 30f;
         HomeUi.Button(entry, "ButtonEasier", "<", x, y, arrow, height, HomeColors.Outline, () => select.StepDifficulty(-1), 17f);
         var pill = HomeUi.Button(entry, "ButtonDifficulty", "", x + arrow + 3, y, middle, height, HomeColors.Surface,
-            () => select.ChooseDifficulty(select.Difficulty == Vessmar.Data.Difficulty.SuperHard
-                ? Vessmar.Data.Difficulty.SuperEasy
-                : Settings.DifficultyChoice.Step(select.Difficulty, 1)), 14f);
+            () => select.StepDifficulty(1, wrap: true), 14f);
         HomeUi.Button(entry, "ButtonHarder", ">", x + arrow + 6 + middle, y, arrow, height, HomeColors.Outline,
             () => select.StepDifficulty(1), 17f);
         select.BindDifficulty(pill.GameObject.GetComponentInChildren<Label>()!);

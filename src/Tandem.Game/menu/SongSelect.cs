@@ -65,8 +65,32 @@ public class SongSelect : Component
     /// <summary>Scene wiring: the label of the difficulty and its note count.</summary>
     public void BindDifficulty(Label difficulty) => _textDifficulty = difficulty;
 
-    /// <summary>Chooses the next easier (-1) or harder (1) difficulty and keeps the choice for the song.</summary>
-    public void StepDifficulty(int step) => ChooseDifficulty(DifficultyChoice.Step(_difficulty, step));
+    /// <summary>
+    /// Chooses the next easier (-1) or harder (1) difficulty that has notes (once they are counted) and keeps the
+    /// choice for the song; <paramref name="wrap"/> goes round from one end to the other.
+    /// </summary>
+    public void StepDifficulty(int step, bool wrap = false)
+    {
+        var count = DifficultyChoice.All.Count;
+        var index = (int)_difficulty;
+        for (var tried = 1; tried < count; tried++)
+        {
+            var next = index + step * tried;
+            if (wrap)
+            {
+                next = ((next % count) + count) % count;
+            }
+            else if (next < 0 || next >= count)
+            {
+                return;
+            }
+            if (_noteCounts is not { } counts || counts[next] > 0)
+            {
+                ChooseDifficulty(DifficultyChoice.All[next]);
+                return;
+            }
+        }
+    }
 
     /// <summary>Chooses a difficulty; <paramref name="remember"/> keeps it for the song in the preferences.</summary>
     public void ChooseDifficulty(Difficulty difficulty, bool remember = true)

@@ -102,6 +102,30 @@ public sealed class DifficultyChoiceTests : IDisposable
         Assert.Equal("No best yet", Label(entry, "TextBest"));
     }
 
+    [Fact]
+    public void The_steps_pass_over_a_difficulty_without_notes_and_the_middle_goes_round()
+    {
+        // a song of the player's own, cached, whose note file has nothing in the Normal band
+        var chart = new MidiChart().Tap(60, 5).Tap(72, 5).Tap(96, 5).Tap(120, 5);
+        File.WriteAllBytes(Path.Combine(_data, "no_normal.bin"), Vessmar.Content.CryptoHelper.EnCryptContentFile(chart.Build()));
+        SilentMp3.Write(Path.Combine(_data, "no_normal.mp3"), 8);
+        File.WriteAllText(Path.Combine(_data, HomeScene.CustomSongsFileName + ".txt"), "no_normal\tNo Normal\tTests\t8\tPlayCircle\n");
+        _game.Load(HomeScene.Name);
+        var counts = Counts("no_normal");
+        Assert.Equal([1, 1, 0, 1, 1], counts);
+        var entry = Entry("no_normal");
+
+        entry.StepDifficulty(1);
+        Assert.Equal(Difficulty.Advanced, entry.Difficulty);
+        entry.StepDifficulty(-1);
+        Assert.Equal(Difficulty.Easy, entry.Difficulty);
+        entry.ChooseDifficulty(Difficulty.SuperHard);
+        entry.StepDifficulty(1, wrap: true);
+        Assert.Equal(Difficulty.SuperEasy, entry.Difficulty);
+        entry.StepDifficulty(-1);
+        Assert.Equal(Difficulty.SuperEasy, entry.Difficulty);
+    }
+
     [Theory]
     [InlineData("SuperEasy", Difficulty.SuperEasy)]
     [InlineData("superhard", Difficulty.SuperHard)]
