@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Tandem.Engine.Hosting;
@@ -18,6 +19,7 @@ namespace Tandem.Engine.Core;
 /// <see cref="Update"/> each frame in creation order; <see cref="OnDestroy"/> at the end of the step
 /// in which its object was destroyed. Only enabled components of active objects are called.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] // kept for the overrides check, also in trimmed builds
 public abstract class Component
 {
     // per kind of component: whether it overrides Update / FixedUpdate (the frame loops skip those that do not)
@@ -28,8 +30,13 @@ public abstract class Component
     /// <summary>Sets up the component; it belongs to an object once added.</summary>
     protected Component()
     {
-        (HasUpdate, HasFixedUpdate) = OverridesByType.GetOrAdd(GetType(), static type =>
-            (Overrides(type, nameof(Update)), Overrides(type, nameof(FixedUpdate))));
+        var type = GetType();
+        if (!OverridesByType.TryGetValue(type, out var overrides))
+        {
+            overrides = (OverrideCheck.Overrides(type, nameof(Update)), OverrideCheck.Overrides(type, nameof(FixedUpdate)));
+            OverridesByType[type] = overrides;
+        }
+        (HasUpdate, HasFixedUpdate) = overrides;
     }
 
     /// <summary>The object this component belongs to.</summary>
@@ -130,9 +137,13 @@ public abstract class Component
         }
     }
 
-    private static bool Overrides(Type type, string name) =>
-        type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
-        != typeof(Component);
+    // apart from Component's own methods, which its annotation opens to reflection
+    private static class OverrideCheck
+    {
+        public static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+            != typeof(Component);
+    }
 
     internal void RunAwake()
     {
