@@ -130,12 +130,12 @@ public class SongSelect : Component
         song = record;
         if (_textTitle is not null)
         {
-            _textTitle.Text = record.title;
+            _textTitle.Text = record.ShownTitle;
         }
 
         if (_textArtist is not null)
         {
-            _textArtist.Text = "By " + record.artist;
+            _textArtist.Text = record.ByLine;
         }
 
         if (_textDuration is not null)

@@ -108,7 +108,7 @@ public static class HomeScene
         // Near the top of the form, so that its ten options open downwards within the window.
         var figure = HomeUi.Add<Dropdown>(form, "DropdownScene", 156, 164, 276, 36);
         figure.FontSize = 20f;
-        figure.Options.AddRange(Enum.GetNames<PlaySceneType>());
+        figure.Options.AddRange(FigureNames.All.Select(FigureNames.Of));
         figure.Value = (int)PlaySceneType.PlayCircleOverlap;
         Caption(form, "TITLE", 24, 212);
         var title = HomeUi.Field(form, "InputTitle", "Title", 24, 230, 408, 38);

@@ -70,7 +70,9 @@ public sealed class CustomSongsTests : IDisposable
         Field("InputArtist").Text = "Nobody";
         Field("InputDuration").Text = "61";
         var figure = _home.World.Find("DropdownScene")!.GetComponent<Engine.UI.Dropdown>()!;
-        figure.Value = (int)PlaySceneType.PlayEclipse;
+        // the choice reads as the figure's name, and the file keeps the scene
+        Assert.Equal("Two Rectangles", figure.Options[0]);
+        figure.Value = figure.Options.IndexOf("Eclipse");
 
         _home.World.Find("ButtonSave")!.GetComponent<Engine.UI.Button>()!.Click();
 
@@ -78,7 +80,7 @@ public sealed class CustomSongsTests : IDisposable
         Assert.Equal("1:01", Label(_home.Entries[^1].GameObject, "TextDuration"));
         // cleared for the next song
         Assert.All(new[] { "InputSongKey", "InputTitle", "InputArtist", "InputDuration" }, f => Assert.Equal("", Field(f).Text));
-        Assert.Equal(nameof(PlaySceneType.PlayCircleOverlap), figure.SelectedText);
+        Assert.Equal("Circle Overlap", figure.SelectedText);
     }
 
     [Fact]
