@@ -72,7 +72,7 @@ public sealed class Label : UiElement
         }
     }
 
-    // As many lines as the rectangle is tall enough for (one at least), the block centred in it.
+    // As many lines as the rectangle is tall enough for (one at least), from its top.
     private void DrawWrapped(RenderContext context, RectangleF rect, float size)
     {
         var lineHeight = TextFit.LineHeight(size);
@@ -80,7 +80,7 @@ public sealed class Label : UiElement
         var room = Math.Max(1, (int)((rect.Height + 0.5f) / lineHeight));
         var lines = _fitter.Wrap(context.Renderer, Text, size, rect.Width, room);
         _shown = _fitter.Last;
-        var y = rect.Y + (rect.Height - lines.Count * lineHeight) / 2;
+        var y = rect.Y;
         foreach (var line in lines)
         {
             var measured = context.Renderer.MeasureText(line, size);

@@ -11,7 +11,7 @@ namespace Tandem.Game.Menu;
 
 /// <summary>
 /// One entry of the song list: shows a song and previews or plays it once its data is present and usable.
-/// A download shows the progress panel (for a preview too), whose Cancel stops it with no file left behind
+/// A download shows the progress panel (for a preview too), whose Cancel stops it with no partial file left behind
 /// and no life spent; a failure tells the player why.
 /// </summary>
 public class SongSelect : Component

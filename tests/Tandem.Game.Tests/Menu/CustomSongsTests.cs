@@ -114,6 +114,34 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     [Fact]
+    public void ASongSavedWithoutTitleOrArtistShowsItsKeyAndNoByLineInTheListAndTheInfoPanel()
+    {
+        _home.OpenHome();
+        Assert.True(_home.List.SaveSong("night_drive", "", "", "", ""));
+        var entry = _home.Entries[^1];
+
+        Assert.Equal(("night_drive", ""), (Label(entry.GameObject, "TextTitle"), Label(entry.GameObject, "TextArtist")));
+        GameStore.SongToPlay = entry.song!;
+        _home.World.Find(SongSelect.MusicInfoName)!.GetComponent<MainSongPreview>()!.PreviewSong();
+        Assert.Equal(("night_drive", ""), (_home.Text("MusicInfoTitle").Text, _home.Text("MusicInfoArtist").Text));
+    }
+
+    [Fact]
+    public void ReplacingTheSongInTheInfoPanelShowsItsNewTitleAndArtistThere()
+    {
+        File.WriteAllText(_home.CustomSongsPath, "dup\tOld\tA\t5\tPlayCircle\n");
+        _home.OpenHome();
+        GameStore.SongToPlay = _home.Entry("Old").song!;
+        _home.World.Find(SongSelect.MusicInfoName)!.GetComponent<MainSongPreview>()!.PreviewSong();
+
+        Assert.True(_home.List.SaveSong("dup", "New", "C", "7", "PlayDiamond"));
+
+        Assert.Equal(("New", "By C"), (_home.Text("MusicInfoTitle").Text, _home.Text("MusicInfoArtist").Text));
+        // and what plays next is the new record
+        Assert.Same(_home.Entry("New").song, GameStore.SongToPlay);
+    }
+
+    [Fact]
     public void ASaveThatCannotBeWrittenSaysSoAndListsNothing()
     {
         Directory.CreateDirectory(_home.CustomSongsPath); // the file's place is taken
