@@ -70,7 +70,9 @@ public static class GameSetup
     {
         if (autoplay is not null)
         {
-            scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>().Autoplay = autoplay;
+            var driver = scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
+            driver.Autoplay = autoplay;
+            display.GetComponent<PauseMenu>()!.Settings!.KeysChanged += driver.UseBoundKeys;
         }
         if (headless)
         {

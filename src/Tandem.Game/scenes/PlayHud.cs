@@ -15,6 +15,9 @@ public static class PlayHud
     public const string CanvasName = "InGameUi";
     public const string PanelName = "PanelEndGame";
 
+    /// <summary>What Escape does on the results panel.</summary>
+    public const string ResultsEscapeHint = "Esc: song menu";
+
     /// <summary>Length of the pop-up's animation: a quick shrink into place, a pause, then it folds away.</summary>
     public const float PopupLength = 0.9f;
 
@@ -77,6 +80,14 @@ public static class PlayHud
         retry.Bars.Add(pauseBar);
         retry.Messages.Add(pause.Hint);
         retry.Messages.Add(ui.TextResultsHint);
+        // a retry key rebound in the pause menu's settings holds for this play's menus
+        pause.Settings!.KeysChanged += () =>
+        {
+            var bound = new KeyBindings(scene.World.Preferences);
+            retry.RetryKey = bound.Get(KeyAction.Retry);
+            pause.Hint.Text = PlayPauseUi.HintText(PlayPauseUi.EscapeHint, bound);
+            ui.TextResultsHint.Text = PlayPauseUi.HintText(ResultsEscapeHint, bound);
+        };
         var results = ui.PanelEndGame.Transform.Children[0].GameObject;
         // the menus only: while the play runs, the arrows are side keys
         navigator.Scope = () => pause.Settings is { IsOpen: true } settings ? settings.GameObject
@@ -178,9 +189,7 @@ public static class PlayHud
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
-        var retry = keys.Get(KeyAction.Retry);
-        var hint = retry == Engine.Input.Key.None ? "Esc: song menu" : "Esc: song menu   ·   hold " + KeyNames.Of(retry) + ": retry";
-        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", hint, PlayUi.TopCenter, new Vector2(0, -516), new Vector2(520, 22), 16,
+        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", PlayPauseUi.HintText(ResultsEscapeHint, keys), PlayUi.TopCenter, new Vector2(0, -516), new Vector2(520, 22), 16,
             PlayPalette.Muted);
 
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
