@@ -172,6 +172,9 @@ public class InGameUiManager : Component
     /// <summary>Whether the results panel shows.</summary>
     public bool ResultsShown => PanelEndGame.Transform.LocalScale.X == 1f;
 
+    /// <summary>Whether the results panel shows with no advertisement over it, so that its keys act.</summary>
+    public bool ResultsInFront => ResultsShown && !Services.AdOverlay.IsShowing;
+
     public void Restart() => TryRestart();
 
     /// <summary>Spends a life and plays the song again; false (with "No more lives" logged) when none is left.</summary>

@@ -92,7 +92,7 @@ public static class PlayHud
         // the menus only: while the play runs, the arrows are side keys
         navigator.Scope = () => pause.Settings is { IsOpen: true } settings ? settings.GameObject
             : pause.IsMenuShown ? pause.Menu
-            : ui.ResultsShown ? results
+            : ui.ResultsInFront ? results
             : null;
         return ui;
     }
