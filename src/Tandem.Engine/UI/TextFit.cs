@@ -77,7 +77,7 @@ public static class TextFit
             var word = words[next];
             if (word == "\n")
             {
-                lines.Add(line);
+                lines.Add(Shorten(renderer, line, size, maxWidth));
                 line = "";
             }
             else if (line.Length == 0)

@@ -97,10 +97,10 @@ public static class HomeScene
     private static void BuildForm(GameObject root, LoadSong loadSong)
     {
         var form = HomeUi.Card(root, "AddSongForm", 792, 104, 456, 436).GameObject;
-        HomeUi.Text(form, "AddSongTitle", "Add a song", 24, 16, 408, 30, 24);
+        HomeUi.Text(form, "AddSongTitle", "Add a song", 24, 12, 408, 30, 24);
         // The hint and the message wrap: on a small window, where text keeps a legible size, they take two or three
         // lines rather than lose the keys or the reason.
-        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 44, 408, 58, 15, HomeColors.Muted).Overflow =
+        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 40, 408, 58, 15, HomeColors.Muted).Overflow =
             TextOverflow.Wrap;
 
         Caption(form, "KEY", 24, 102);
