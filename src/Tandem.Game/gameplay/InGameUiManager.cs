@@ -62,10 +62,10 @@ public class InGameUiManager : Component
             .Has(TextPopup).Has(ButtonRestart).Has(PanelEndGame).Has(AnimatorPopupText).Check();
         PanelEndGame.Transform.LocalScale = Vector3.Zero;
         var song = GameStore.SongToPlay;
-        TextTitle.Text = song.title;
-        TextArtist.Text = "By " + song.artist;
-        TextInfoTitle.Text = song.title;
-        TextInfoArtist.Text = "By " + song.artist;
+        TextTitle.Text = song.ShownTitle;
+        TextArtist.Text = song.ByLine;
+        TextInfoTitle.Text = song.ShownTitle;
+        TextInfoArtist.Text = song.ByLine;
         ButtonRestart.GameObject.SetActive(GameStore.PlayerLives > 0);
     }
 

@@ -11,7 +11,7 @@ namespace Tandem.Game.Menu;
 
 /// <summary>
 /// One entry of the song list: shows a song and previews or plays it once its data is present and usable.
-/// A download shows the progress panel (for a preview too), whose Cancel stops it with no file left behind
+/// A download shows the progress panel (for a preview too), whose Cancel stops it with no partial file left behind
 /// and no life spent; a failure tells the player why.
 /// </summary>
 public class SongSelect : Component
@@ -130,12 +130,12 @@ public class SongSelect : Component
         song = record;
         if (_textTitle is not null)
         {
-            _textTitle.Text = record.title;
+            _textTitle.Text = record.ShownTitle;
         }
 
         if (_textArtist is not null)
         {
-            _textArtist.Text = "By " + record.artist;
+            _textArtist.Text = record.ByLine;
         }
 
         if (_textDuration is not null)

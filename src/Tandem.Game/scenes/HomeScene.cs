@@ -98,25 +98,29 @@ public static class HomeScene
     {
         var form = HomeUi.Card(root, "AddSongForm", 792, 104, 456, 436).GameObject;
         HomeUi.Text(form, "AddSongTitle", "Add a song", 24, 16, 408, 30, 24);
-        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 46, 408, 22, 15, HomeColors.Muted);
+        // The hint and the message wrap: on a small window, where text keeps a legible size, they take two or three
+        // lines rather than lose the keys or the reason.
+        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 44, 408, 58, 15, HomeColors.Muted).Overflow =
+            TextOverflow.Wrap;
 
-        Caption(form, "KEY", 24, 80);
-        var key = HomeUi.Field(form, "InputSongKey", "Song key", 24, 98, 408, 38);
-        Caption(form, "LENGTH (S)", 24, 146);
-        var duration = HomeUi.Field(form, "InputDuration", "0", 24, 164, 120, 36);
-        Caption(form, "FIGURE", 156, 146);
+        Caption(form, "KEY", 24, 102);
+        var key = HomeUi.Field(form, "InputSongKey", "Song key", 24, 118, 408, 36);
+        Caption(form, "LENGTH (S)", 24, 162);
+        var duration = HomeUi.Field(form, "InputDuration", "0", 24, 178, 120, 36);
+        Caption(form, "FIGURE", 156, 162);
         // Near the top of the form, so that its ten options open downwards within the window.
-        var figure = HomeUi.Add<Dropdown>(form, "DropdownScene", 156, 164, 276, 36);
+        var figure = HomeUi.Add<Dropdown>(form, "DropdownScene", 156, 178, 276, 36);
         figure.FontSize = 20f;
-        figure.Options.AddRange(Enum.GetNames<PlaySceneType>());
+        figure.Options.AddRange(FigureNames.All.Select(FigureNames.Of));
         figure.Value = (int)PlaySceneType.PlayCircleOverlap;
-        Caption(form, "TITLE", 24, 212);
-        var title = HomeUi.Field(form, "InputTitle", "Title", 24, 230, 408, 38);
-        Caption(form, "ARTIST", 24, 278);
-        var artist = HomeUi.Field(form, "InputArtist", "Artist", 24, 296, 408, 38);
+        Caption(form, "TITLE", 24, 222);
+        var title = HomeUi.Field(form, "InputTitle", "Title", 24, 238, 200, 36);
+        Caption(form, "ARTIST", 236, 222);
+        var artist = HomeUi.Field(form, "InputArtist", "Artist", 236, 238, 196, 36);
 
-        HomeUi.Button(form, "ButtonSave", "Save", 24, 356, 140, 44, HomeColors.Accent, loadSong.SaveSong);
-        var message = HomeUi.Text(form, "FormMessage", "", 24, 404, 408, 22, 16, HomeColors.Muted);
+        HomeUi.Button(form, "ButtonSave", "Save", 24, 288, 140, 44, HomeColors.Accent, loadSong.SaveSong);
+        var message = HomeUi.Text(form, "FormMessage", "", 24, 344, 408, 86, 16, HomeColors.Muted);
+        message.Overflow = TextOverflow.Wrap;
         loadSong.BindForm(key, title, artist, duration, figure, message);
     }
 

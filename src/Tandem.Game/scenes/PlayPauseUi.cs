@@ -76,5 +76,5 @@ public static class PlayPauseUi
         return bar;
     }
 
-    private static string GameStoreTitle() => Songs.GameStore.SongToPlay.title;
+    private static string GameStoreTitle() => Songs.GameStore.SongToPlay.ShownTitle;
 }
