@@ -189,8 +189,8 @@ public static class PlayHud
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
-        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", PlayPauseUi.HintText(ResultsEscapeHint, keys), PlayUi.TopCenter, new Vector2(0, -516), new Vector2(520, 22), 16,
-            PlayPalette.Muted);
+        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", PlayPauseUi.HintText(ResultsEscapeHint, keys), PlayUi.TopCenter,
+            new Vector2(0, -516), new Vector2(520, 22), 16, PlayPalette.Muted);
 
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
         lives.Place(PlayUi.BottomCenter, new Vector2(0, 52), new Vector2(LivesPanel.Width, LivesPanel.Height));

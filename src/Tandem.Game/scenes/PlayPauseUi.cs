@@ -48,7 +48,8 @@ public static class PlayPauseUi
             PlayPalette.ButtonQuiet);
         menu.OnClick += pause.GoToSongMenu;
 
-        pause.Hint = PlayUi.Text(obj, "PauseHint", HintText(EscapeHint, keys), PlayUi.BottomCenter, new Vector2(0, 44), new Vector2(380, 24), 16, PlayPalette.Muted);
+        pause.Hint = PlayUi.Text(obj, "PauseHint", HintText(EscapeHint, keys), PlayUi.BottomCenter, new Vector2(0, 44),
+            new Vector2(380, 24), 16, PlayPalette.Muted);
         retryBar = RetryBar(obj, "PauseRetryBar", new Vector2(0, 30));
 
         var count = PlayUi.Text(backdrop.GameObject, "PauseCountdown", "3", PlayUi.Center, Vector2.Zero, new Vector2(300, 200), 160,
