@@ -28,24 +28,7 @@ public sealed class RunningProgram : IDisposable
     public static RunningProgram Start(IReadOnlyList<string> args, string display, string dataDir,
         IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = dataDir,
-        };
-        start.ArgumentList.Add(RepoPaths.DesktopProgram);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = display;
-        start.Environment["TANDEM_DATA_DIR"] = dataDir;
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[name] = value;
-        }
+        var start = DesktopProcess.StartInfo(args, display, dataDir, environment);
         var program = new RunningProgram(new Process { StartInfo = start });
         program._process.OutputDataReceived += (_, e) => program.Append(e.Data);
         program._process.ErrorDataReceived += (_, e) => program.Append(e.Data);
