@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Tandem.Benchmarks.Content;
 using Tandem.Benchmarks.Desktop;
+using Tandem.Benchmarks.Game;
 using Tandem.Benchmarks.Host;
 
 switch (args.FirstOrDefault())
@@ -9,6 +10,8 @@ switch (args.FirstOrDefault())
         return await HostBenchmark.RunAsync(args[1..]);
     case HostServeMode.Name:
         return await HostServeMode.RunAsync(args[1..]);
+    case InputLatencyBench.Name:
+        return InputLatencyBench.Run(args[1..]);
     case StartupBench.Name:
         return StartupBench.Run(args[1..]);
     case Tandem.Benchmarks.Game.ArrivalBench.Name:

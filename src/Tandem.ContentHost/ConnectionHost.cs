@@ -88,11 +88,8 @@ internal sealed class ConnectionHost : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _watchdog.Dispose();
-        Admissions.Dispose();
-    }
+    // The admissions are left undisposed: a connection cut off at the end of a stop may still give its own back.
+    public void Dispose() => _watchdog.Dispose();
 
     /// <summary>
     /// Answers 503 and closes. The request is read first (for a moment at most), because closing

@@ -72,8 +72,13 @@ internal sealed class ConnectionWatch
             case WatchPhase.Idle when _seconds >= idle:
                 _abort(); // an ordinary end of a kept-alive connection, not a refusal
                 break;
-            case WatchPhase.SendingBody when !_rate!.Sample(Volatile.Read(ref _sent)):
-                Cut($"the client took under {HostLimits.MinBytesPerSecond} B/s over {HostLimits.RateWindowSeconds} s");
+            case WatchPhase.SendingBody:
+                var sent = Volatile.Read(ref _sent);
+                // A count read as the next answer began belongs to that answer, not this one.
+                if (Volatile.Read(ref _state) == state && !_rate!.Sample(sent))
+                {
+                    Cut($"the client took under {HostLimits.MinBytesPerSecond} B/s over {HostLimits.RateWindowSeconds} s");
+                }
                 break;
         }
     }

@@ -66,26 +66,7 @@ public sealed class ContentServer : IAsyncDisposable
         var limit = FileLimit.Read();
         var services = new HostServices(new ContentRequestHandler(new ContentPathResolver(root)), options.Log, options.UseSendFile, new DateField(options.Time));
         var connections = new ConnectionHost(services, limit, options.Time);
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            // Every connection is served by the host's own HTTP/1.x loop rather than the server's
-            // HTTP layer, which cannot hand a body to sendfile and then go on with the connection.
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(_ => connections.OnConnectionAsync));
-        });
-        builder.WebHost.UseUrls(options.Urls);
-        builder.Services.Configure<SocketTransportOptions>(sockets =>
-        {
-            sockets.UnsafePreferInlineScheduling = true;
-            sockets.WaitForDataBeforeAllocatingBuffer = false;
-        });
-        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new AdmittingListenerFactory(
-            new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
-            connections.Admissions));
-        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
-        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
-        var app = builder.Build();
+        var app = Build(options, connections);
         try
         {
             await app.StartAsync(cancellationToken);
@@ -108,6 +89,31 @@ public sealed class ContentServer : IAsyncDisposable
         var fileLimit = limit is { } files ? $", under an open-file limit of {files}" : "";
         options.Log?.Invoke($"Serving {root} at {server.ContentAddress} (at most {maxConnections} connections at once{fileLimit})");
         return server;
+    }
+
+    /// <summary>Kestrel on the options' addresses, its connections handed to <paramref name="connections"/>.</summary>
+    private static WebApplication Build(ContentServerOptions options, ConnectionHost connections)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // Every connection is served by the host's own HTTP/1.x loop rather than the server's
+            // HTTP layer, which cannot hand a body to sendfile and then go on with the connection.
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(_ => connections.OnConnectionAsync));
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.Services.Configure<SocketTransportOptions>(sockets =>
+        {
+            sockets.UnsafePreferInlineScheduling = true;
+            sockets.WaitForDataBeforeAllocatingBuffer = false;
+        });
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new AdmittingListenerFactory(
+            new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
+            connections.Admissions));
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
+        return builder.Build();
     }
 
     /// <summary>

@@ -170,8 +170,9 @@ internal sealed class HttpConnection
         {
             _host.Handler.Answer(_request, _answer, buffer.AsSpan(ResponseHead.MaxBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Nothing is out yet: the client can still be told.
             _answer.Dispose();
             _answer.Empty(500);
             _answer.Note = $"{e.GetType().Name}: {e.Message}";

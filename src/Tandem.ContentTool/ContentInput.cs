@@ -41,11 +41,13 @@ public sealed class ContentInput
     }
 
     /// <summary>
-    /// Reads the content as a MIDI-format file. A note file is read as it is decrypted, so its
-    /// plaintext is never whole in memory beside the read file.
+    /// Reads the content's header and tracks as a summary (<see cref="BinaryContentFile.ReadSummary"/>),
+    /// which keeps of the events only the tempo events. A note file is read as it is decrypted, so its
+    /// plaintext is never whole in memory.
     /// </summary>
-    public BinaryContentFile ReadFile() =>
-        Encrypted ? new BinaryContentFile(CryptoHelper.OpenContentStream(Bytes), Bytes.Length) : new BinaryContentFile(Bytes);
+    public BinaryContentFile ReadSummary() =>
+        BinaryContentFile.ReadSummary(
+            Encrypted ? CryptoHelper.OpenContentStream(Bytes) : new MemoryStream(Bytes, writable: false), Bytes.Length);
 
     /// <summary>The bytes of <paramref name="path"/>; a missing file is reported by its name as given.</summary>
     public static byte[] ReadBytes(string path) =>

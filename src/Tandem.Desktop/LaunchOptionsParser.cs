@@ -16,7 +16,7 @@ public static class LaunchOptionsParser
           --difficulty NAME     SuperEasy, Easy, Normal, Advanced or SuperHard for --song, --scene or --play
           --autoplay [heard]    the game plays the chart by itself: on each note's arrival, or
                                 (heard) on the beat heard, as a player with perfect rhythm would
-          --headless            no window or sound; 60 simulated frames a second, as fast as possible
+          --headless            no window or sound; the window's 1000 updates a second, as fast as possible
           --quit-after SECONDS  exit after this much engine time
           --frame-step SECONDS  every frame advances engine time by exactly this much (repeatable runs)
           --screenshot FILE     write the last frame to a PNG file before quitting

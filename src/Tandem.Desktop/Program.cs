@@ -27,16 +27,19 @@ return options.Headless ? RunHeadless(options, resources) : RunWindow(options, r
 
 static int RunHeadless(LaunchOptions options, string resources)
 {
-    // The real data folder and the real time: lives regenerate as they do in the window.
+    // The real data folder and the real time: lives regenerate as they do in the window. The desktop's
+    // update rate (drawing, were there a renderer, at 60 frames a second): a play is judged as in the window.
     var platform = new HeadlessPlatform(DataFolder.DefaultPath(), resources)
     {
+        DeltaTime = 1.0 / RaylibPlatform.UpdateRate,
+        DrawRate = 60,
         EchoLog = true,
         WallClockOverride = new SystemWallClock(),
         StallAt = options.StallAt,
         StallSeconds = options.StallMs / 1000,
     };
     platform.SilentAudio.HiddenLatency = options.LatencyMs / 1000;
-    using var world = new World(platform, firstLogLine: GameVersion.Banner);
+    using var world = new World(platform, fixedDeltaTime: 1.0 / RaylibPlatform.UpdateRate, firstLogLine: GameVersion.Banner);
     if (options.Screenshot is not null)
     {
         world.Logger.Warning("--screenshot needs a window; no screenshot is written with --headless");
@@ -60,7 +63,10 @@ static int RunWindow(LaunchOptions options, string resources)
         return 1;
     }
     using var _ = platform;
-    using var world = new World(platform, firstLogLine: GameVersion.Banner);
+    // one fixed step per frame: trigger contacts are found within a millisecond of a press (frames of a
+    // given step keep the engine's usual 10 ms steps)
+    var fixedStep = options.FrameStep is null ? 1.0 / RaylibPlatform.UpdateRate : 0.01;
+    using var world = new World(platform, fixedDeltaTime: fixedStep, firstLogLine: GameVersion.Banner);
     if (options.LatencyMs > 0)
     {
         world.Logger.Warning("--latency applies to the headless device only; a real device's latency is its own");

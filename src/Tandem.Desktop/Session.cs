@@ -10,6 +10,8 @@ namespace Tandem.Desktop;
 /// <summary>Sets up the world's scenes from the launch options and runs frames until it is time to quit.</summary>
 public static class Session
 {
+    private static readonly TimeSpan BackgroundWait = TimeSpan.FromSeconds(5);
+
     /// <summary>Runs <paramref name="world"/>; <paramref name="capture"/>, when given, arms a screenshot of
     /// the next frame, which then is the last one. Returns the process exit code: 1 when a play asked for
     /// by key could not start.</summary>
@@ -46,6 +48,11 @@ public static class Session
 #pragma warning disable RS0030 // the stall --stall-at asks for, to see the play survive one
                 Thread.Sleep(TimeSpan.FromMilliseconds(options.StallMs));
 #pragma warning restore RS0030
+            }
+            if (options.FrameStep is not null)
+            {
+                // frames of fixed length make a repeatable run only if background work lands in the same frame
+                world.WaitForBackground(BackgroundWait);
             }
             world.Step();
             startUp?.AfterFrame();

@@ -25,7 +25,8 @@ public static class GameSetup
 
         // The advertising, analytics and attribution objects live for the whole launch.
         ServiceObjects.Create(world);
-        Settings.WindowKeeper.Create(world);
+        // a size asked for on the command line wins over the one remembered
+        Settings.WindowKeeper.Create(world, restoreSize: options.WindowWidth is null);
 
         // The start-up scenes: the first scene routes to the song menu or, on the first launch, to a play.
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
@@ -69,7 +70,9 @@ public static class GameSetup
     {
         if (autoplay is not null)
         {
-            scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>().Autoplay = autoplay;
+            var driver = scene.CreateObject("Autoplay").AddComponent<AutoplayDriver>();
+            driver.Autoplay = autoplay;
+            display.GetComponent<PauseMenu>()!.Settings!.KeysChanged += driver.UseBoundKeys;
         }
         if (headless)
         {

@@ -16,6 +16,10 @@ public sealed class LaunchOptionsParserTests
         { ["--frame-step", "0.015625"], new LaunchOptions(FrameStep: 1.0 / 64) },
         { ["--window", "640x360"], new LaunchOptions(WindowWidth: 640, WindowHeight: 360) },
         { ["--version"], new LaunchOptions(Version: true) },
+        { ["--autoplay", "heard", "--latency", "60"], new LaunchOptions(Autoplay: true, HeardAutoplay: true, LatencyMs: 60) },
+        { ["--autoplay=heard", "--song", "k1"], new LaunchOptions(Autoplay: true, HeardAutoplay: true, Song: "k1") },
+        { ["--autoplay", "--stall-at", "30"], new LaunchOptions(Autoplay: true, StallAt: 30) },
+        { ["--stall-ms", "120", "--stall-at=2.5"], new LaunchOptions(StallAt: 2.5, StallMs: 120) },
     };
 
     [Theory]
@@ -36,6 +40,10 @@ public sealed class LaunchOptionsParserTests
     [InlineData(new[] { "--frame-step", "0" }, "--frame-step needs a positive number of seconds, not 0")]
     [InlineData(new[] { "--frame-step", "fast" }, "--frame-step needs a positive number of seconds, not fast")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option --fullscreen")]
+    [InlineData(new[] { "--autoplay=soon" }, "--autoplay takes no value, or heard")]
+    [InlineData(new[] { "--latency", "-5" }, "--latency needs a number of milliseconds, not -5")]
+    [InlineData(new[] { "--stall-ms", "long" }, "--stall-ms needs a number of milliseconds, not long")]
+    [InlineData(new[] { "--stall-at" }, "--stall-at needs a value")]
     [InlineData(new[] { "--window", "big" }, "--window needs a size such as 1280x720, at least 320x180, not big")]
     [InlineData(new[] { "--window", "200x100" }, "--window needs a size such as 1280x720, at least 320x180, not 200x100")]
     [InlineData(new[] { "--difficulty", "Expert" }, "--difficulty needs one of SuperEasy, Easy, Normal, Advanced, SuperHard, not Expert")]

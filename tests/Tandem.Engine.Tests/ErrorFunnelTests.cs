@@ -22,6 +22,7 @@ public class ErrorFunnelTests
     public void A_caught_exception_is_logged_and_raised_with_the_exception(string line, Action<World> fault)
     {
         using var game = new TestWorld();
+        game.ExpectError(line);
         var errors = new List<WorldError>();
         game.World.Error += errors.Add;
 
@@ -38,6 +39,7 @@ public class ErrorFunnelTests
     public void An_error_line_is_raised_without_an_exception_and_other_levels_are_not()
     {
         using var game = new TestWorld();
+        game.ExpectError("broken");
         var errors = new List<WorldError>();
         game.World.Error += errors.Add;
 

@@ -37,6 +37,7 @@ public class SceneTests
     public void TaskWaitingOnSceneLoadResumesOnceLoadedAndUnknownSceneFails()
     {
         using var t = new TestWorld();
+        t.ExpectError("is not registered");
         t.World.Scenes.Register("Home", _ => { });
         string? seen = null;
         SceneLoad? missing = null;

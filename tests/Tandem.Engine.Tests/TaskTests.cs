@@ -35,6 +35,7 @@ public class TaskTests
     public void ThrowingStepIsLoggedAndEndsOnlyThatTask()
     {
         using var t = new TestWorld();
+        t.ExpectError("Frame task of");
         var other = 0;
         var outerResumed = false;
         IEnumerator Bad()

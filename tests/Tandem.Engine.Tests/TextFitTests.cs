@@ -49,6 +49,33 @@ public class TextFitTests
         Assert.True(renderer.MeasureText(shown, label.FontSize).X <= width);
     }
 
+    [Theory]
+    [InlineData("one two three four five six", "one two|three four|five six")]
+    [InlineData("one two three four five six seven eight", "one two|three four|five six se\u2026")] // the rest ends the box
+    [InlineData("abcdefghijklmnop", "abcdefghijk\u2026")] // a word wider than the box
+    [InlineData("one\ntwo three", "one|two three")]
+    [InlineData("short", "short")]
+    public void WrappedTextBreaksBetweenWordsIntoTheLinesItsBoxHolds(string text, string shown)
+    {
+        var (t, renderer) = Rendered();
+        using var _ = t;
+        // 5 px a character and 12 px a line: three lines of twelve characters
+        var label = AddLabel(t, text, 60, TextOverflow.Wrap);
+        label.FontSize = 10;
+
+        t.World.Step();
+
+        var lines = shown.Split('|');
+        Assert.Equal(string.Join('\n', lines), label.ShownText);
+        Assert.Equal(lines, renderer.Texts.Select(x => x.Text));
+        var box = label.ScreenRect(1280, 720);
+        Assert.All(renderer.Texts, x => Assert.True(renderer.MeasureText(x.Text, 10).X <= 60, x.Text));
+        // one under the other, inside the box
+        var tops = renderer.Texts.Select(x => x.Position.Y).ToList();
+        Assert.Equal(tops.OrderBy(y => y), tops);
+        Assert.True(tops[0] >= box.Y && tops[^1] + 12 <= box.Y + box.Height);
+    }
+
     [Fact]
     public void ClippedLabelInsideAClippingViewClipsToBothAndRestoresTheView()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tandem.Desktop.Platform;
+using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Storage;
 using Tandem.Game.Common;
@@ -11,9 +13,11 @@ using Vessmar.Content;
 namespace Tandem.Benchmarks.Game;
 
 /// <summary>
-/// One headless frame of the PlayCircleOverlap scene with 200, 1,000 or 4,000 notes travelling at play
-/// speed, half of them hold notes drawing trails. The notes run on a path that laps each circle many times,
-/// so they stay on screen for the whole run and the measured frames launch nothing.
+/// One drawn frame's worth of headless updates of the PlayCircleOverlap scene with 200, 1,000 or 4,000 notes
+/// travelling at play speed, half of them hold notes drawing trails: the world updates at the desktop's rate
+/// (a thousand frames a second, a fixed step each) and draws 60 times a second, so a drawn frame is the 16
+/// or 17 updates from one drawn frame to the next. The notes run on a path that laps each circle many
+/// times, so they stay on screen for the whole run and the measured frames launch nothing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 500)]
@@ -21,6 +25,7 @@ public class PlayFrameBenchmark
 {
     private const float Travel = 400f;
     private const int Laps = 200;
+    private const int DrawRate = 60;
 
     private HeadlessPlatform _platform = null!;
     private World _world = null!;
@@ -32,14 +37,15 @@ public class PlayFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _platform = new HeadlessPlatform(resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
-        _world = new World(_platform);
+        _platform = HeadlessPlatform.Decoupled(RaylibPlatform.UpdateRate, DrawRate,
+            resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
+        _world = new World(_platform, 1.0 / RaylibPlatform.UpdateRate);
         GameServices.Connect(_world);
         PlayScenes.Register(_world.Scenes);
 
         GameStore.SongToPlay = LongSilentSong(_world, Travel * 4);
         _world.Scenes.LoadSceneAsync(nameof(PlaySceneType.PlayCircleOverlap));
-        if (!_world.StepUntil(() => GameManager.Instance?._gameState == GameState.Playing, 5))
+        if (!_world.StepUntil(() => GameManager.Instance.Exists() && GameManager.Instance!._gameState == GameState.Playing, 5))
         {
             throw new InvalidOperationException("The play did not begin");
         }
@@ -67,7 +73,14 @@ public class PlayFrameBenchmark
     }
 
     [Benchmark]
-    public void PlayFrame() => _world.Step();
+    public void PlayFrame()
+    {
+        do
+        {
+            _world.Step();
+        }
+        while (!_platform.DrawsThisFrame);
+    }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -89,7 +102,7 @@ public class PlayFrameBenchmark
         return points;
     }
 
-    private static SongLocal LongSilentSong(World world, double seconds)
+    internal static SongLocal LongSilentSong(World world, double seconds)
     {
         Directory.CreateDirectory(world.DataFolder.Path);
         var audio = world.DataFolder.Combine("bench.source.mp3");

@@ -9,7 +9,8 @@ public sealed partial class BinaryContentFile
     /// Reads the meta event whose 0xFF status stands at <paramref name="s"/>. The length is a
     /// variable-length number as the format defines it; below 128 it is the single byte at s+2.
     /// Returns where the next event starts, or <see cref="Truncated"/> when the event's bytes run
-    /// past the end of the track. A filtered read stores no meta event, so it makes no payloads.
+    /// past the end of the track. Texts are read in every read, so that a filtered one still names its
+    /// tracks; a filtered read makes the slots of only the kinds it can keep.
     /// </summary>
     private int ReadMetaEvent(out RawEvent midiEvent, out object? payload, BinaryContentTrack track, ReadOnlySpan<byte> data, int s)
     {
@@ -44,11 +45,11 @@ public sealed partial class BinaryContentFile
         {
             var tempo = (uint)((data[start] << 16) | (data[start + 1] << 8) | data[start + 2]);
             FirstTempoValue ??= tempo;
-            payload = _keep is null ? new object?[] { tempo, null, null, null, BoxedBytes.Of(lengthByte) } : null;
+            payload = new object?[] { tempo, null, null, null, BoxedBytes.Of(lengthByte) };
             return (int)next;
         }
 
-        if (_keep is not null)
+        if (_keep is not null && type is not (>= 0x03 and <= 0x06))
         {
             return (int)next;
         }

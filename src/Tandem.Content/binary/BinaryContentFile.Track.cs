@@ -16,8 +16,7 @@ public sealed partial class BinaryContentFile
     {
         var programs = new List<byte> { 0 };
         var drumPrograms = new List<byte> { 0 };
-        // A filtered read is the generator's own, which gives the blocks back when it is done.
-        var stored = new RawEventList(pooled: _keep is not null);
+        var stored = new RawEventList(pooled: _keep?.Pooled == true);
         Dictionary<int, object>? payloads = null;
 
         var position = 0;
@@ -25,6 +24,7 @@ public sealed partial class BinaryContentFile
         byte channel = 0;
         // Ticks of events a filtered read passes over: the next kept event carries them.
         ulong passed = 0;
+        var read = 0;
 
         while (position < data.Length)
         {
@@ -69,6 +69,7 @@ public sealed partial class BinaryContentFile
             }
 
             track.totalTime += delta;
+            read++;
             if (_keep is not null && !_keep.Keeps(midiEvent))
             {
                 passed += delta;
@@ -92,6 +93,7 @@ public sealed partial class BinaryContentFile
 
         stored.Trim();
         track.Stored = stored;
+        track.ReadCount = read;
         track.Payloads = payloads;
         track.programs = programs.ToArray();
         track.drumPrograms = drumPrograms.ToArray();

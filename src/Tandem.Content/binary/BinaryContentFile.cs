@@ -29,7 +29,7 @@ public sealed partial class BinaryContentFile
     public BinaryContentTrack? combinedTrack;
 
     /// <summary>The note events a filtered read keeps; null keeps every event.</summary>
-    private readonly PitchSet? _keep;
+    private readonly EventFilter? _keep;
 
     /// <summary>Reads <paramref name="byteArray"/> as a Standard MIDI File.</summary>
     /// <exception cref="InvalidDataException">"Midi Failed to Load!", carrying the underlying failure.</exception>
@@ -54,11 +54,20 @@ public sealed partial class BinaryContentFile
     }
 
     /// <summary>
+    /// Reads a file as the stream form does, but keeps of its events only the tempo events: the
+    /// header, each track's name, counts (<see cref="BinaryContentTrack.EventCount"/>), length and
+    /// programs, and the tempo queries, for a tool that describes a file without holding it.
+    /// </summary>
+    /// <exception cref="InvalidDataException">"Midi Failed to Load!", carrying the underlying failure.</exception>
+    /// <exception cref="CryptographicException">The decrypting stream's padding is not valid.</exception>
+    public static BinaryContentFile ReadSummary(Stream stream, long length) => new(stream, length, EventFilter.Tempos);
+
+    /// <summary>
     /// As the stream form. With <paramref name="keep"/>, the whole file is read and checked, but only
     /// those note events are stored, each carrying the ticks of the events passed over before it: a
     /// read for the notes of one difficulty that does not hold the rest of the file.
     /// </summary>
-    internal BinaryContentFile(Stream stream, long length, PitchSet? keep)
+    internal BinaryContentFile(Stream stream, long length, EventFilter? keep)
     {
         ArgumentNullException.ThrowIfNull(stream);
         _keep = keep;

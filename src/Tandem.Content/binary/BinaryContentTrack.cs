@@ -48,8 +48,14 @@ public sealed class BinaryContentTrack
     [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The name the content library's design gives")]
     public BinaryContentEvent[]? midiEvents => _events ??= MakeEvents();
 
-    /// <summary>The number of events, without making their objects.</summary>
-    public int EventCount => _events?.Length ?? Stored?.Count ?? 0;
+    /// <summary>
+    /// The number of events the chunk holds, without making their objects; for a summary
+    /// (<see cref="BinaryContentFile.ReadSummary"/>), more than the events it keeps.
+    /// </summary>
+    public int EventCount => Stored is not null ? ReadCount : _events?.Length ?? 0;
+
+    /// <summary>How many events the read met in the chunk, kept or not.</summary>
+    internal int ReadCount { get; set; }
 
     /// <summary>The events as read; absent for a track built from event objects.</summary>
     internal RawEventList? Stored { get; set; }

@@ -19,8 +19,8 @@ public sealed class ContentNoteGenerator : INoteGenerator
     private static readonly Difficulty[] _difficultyOfPitch = DifficultiesOfPitches();
 
     /// <summary>The pitches of each difficulty, <see cref="Difficulty.NUM_TYPE"/> (none) included.</summary>
-    private static readonly PitchSet[] _pitchesOf = Enumerable.Range(0, (int)Difficulty.NUM_TYPE + 1)
-        .Select(difficulty => new PitchSet(pitch => (int)_difficultyOfPitch[pitch] == difficulty))
+    private static readonly EventFilter[] _pitchesOf = Enumerable.Range(0, (int)Difficulty.NUM_TYPE + 1)
+        .Select(difficulty => EventFilter.Notes(pitch => (int)_difficultyOfPitch[pitch] == difficulty))
         .ToArray();
 
     /// <summary>The difficulty of the first band holding <paramref name="note"/>; a pitch in no band is <see cref="Difficulty.Easy"/>.</summary>
@@ -183,7 +183,7 @@ public sealed class ContentNoteGenerator : INoteGenerator
     }
 
     /// <summary>The pitches of <paramref name="difficulty"/>; none for a value that names no difficulty.</summary>
-    private static PitchSet PitchesOf(Difficulty difficulty) =>
+    private static EventFilter PitchesOf(Difficulty difficulty) =>
         _pitchesOf[(uint)difficulty < (uint)Difficulty.NUM_TYPE ? (int)difficulty : (int)Difficulty.NUM_TYPE];
 
     private static void ReportEmpty(Action<string>? OnError)

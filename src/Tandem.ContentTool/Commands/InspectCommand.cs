@@ -31,15 +31,18 @@ public static class InspectCommand
             var notes = NoteSource.Generate(input, difficulty);
             var end = notes.Count == 0 ? 0f : notes.Max(n => n.timeAppear + n.duration);
             difficulties.Add(difficulty, notes.Count, notes.Count(n => n.type == NoteDataType.Multi), end.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            // Only the figures are kept: this list is collected before the next is made, or a large
+            // file's five lists pile up before the collector gets round to them.
+            GC.Collect();
         }
 
         difficulties.Write(output);
     }
 
-    /// <summary>The read file lives only for this part: the notes of each difficulty are read apart.</summary>
+    /// <summary>A summary of the file, read apart from the notes of each difficulty.</summary>
     private static void WriteHeaderAndTracks(TextWriter output, ContentInput input)
     {
-        var content = input.ReadFile();
+        var content = input.ReadSummary();
         var header = content.MidiHeader;
         output.WriteLine($"{input.Path}: {(input.Encrypted ? "note file" : "MIDI file")}, {input.Bytes.Length} bytes"
             + (input.Encrypted ? $" ({Vessmar.Content.CryptoHelper.DecryptedLength(input.Bytes)} bytes of MIDI)" : ""));

@@ -18,12 +18,14 @@ public sealed class EmbeddedContentHost : ILocalContentHost
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1);
 
     private readonly string _root;
+    private readonly Logger _logger;
     private readonly Dictionary<string, Task<ContentServer?>> _started = new();
 
     /// <summary>A host for <paramref name="world"/>'s launch, serving its bundled content folder.</summary>
     public EmbeddedContentHost(World world)
     {
         _root = world.Resources.FullPath(LocalContentHost.ContentFolder);
+        _logger = world.Logger;
     }
 
     /// <summary>The server this host started, if any.</summary>
@@ -53,8 +55,8 @@ public sealed class EmbeddedContentHost : ILocalContentHost
 
         if (!_started.TryGetValue(origin, out var starting))
         {
-            var root = _root;
-            starting = Task.Run(() => StartIfNobodyAnswers(origin, endPoint, root));
+            var (root, logger) = (_root, _logger);
+            starting = Task.Run(() => StartIfNobodyAnswers(origin, endPoint, root, logger));
             _started[origin] = starting;
         }
 
@@ -122,14 +124,16 @@ public sealed class EmbeddedContentHost : ILocalContentHost
         return true;
     }
 
-    private static async Task<ContentServer?> StartIfNobodyAnswers(string origin, DnsEndPoint endPoint, string root)
+    private static async Task<ContentServer?> StartIfNobodyAnswers(string origin, DnsEndPoint endPoint, string root, Logger logger)
     {
         if (await SomebodyAnswers(endPoint))
         {
             return null;
         }
 
-        return await ContentServer.StartAsync(new ContentServerOptions(root, origin));
+        // the server's lines (its start, each request, each refusal with its cause) go to the game's log,
+        // which takes lines from any thread
+        return await ContentServer.StartAsync(new ContentServerOptions(root, origin) { Log = line => logger.Info("Content host: " + line) });
     }
 
     private static async Task<bool> SomebodyAnswers(DnsEndPoint endPoint)

@@ -42,7 +42,7 @@ public sealed partial record AudioDeviceReport(string Backend, int SampleRate, i
     }
 
     /// <summary>Reads the report from raylib's lines about the device ("Backend: miniaudio | PulseAudio",
-    /// "Sample rate: 0 -> 48000", "Periods size: 1440").</summary>
+    /// "Sample rate: 44100 -> 44100", "Periods size: 3304").</summary>
     public static AudioDeviceReport? Parse(IEnumerable<string> lines)
     {
         string? backend = null;
@@ -65,7 +65,7 @@ public sealed partial record AudioDeviceReport(string Backend, int SampleRate, i
         return rate is > 0 && frames is > 0 ? new AudioDeviceReport(backend ?? "unknown", rate.Value, frames.Value) : null;
     }
 
-    // the internal rate comes after the arrow: the rate asked for is 0 ("the device's own")
+    // the device's own rate comes after the arrow, the rate the mixer asked for before it
     [GeneratedRegex(@"Sample rate:\s*\d+\s*->\s*(\d+)")]
     private static partial Regex RateLine();
 

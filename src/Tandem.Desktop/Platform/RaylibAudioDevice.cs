@@ -68,7 +68,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             return;
         }
-        Raylib.StopMusicStream(s.Music);
+        Rewind(s);
         Raylib.SetMusicVolume(s.Music, s.Volume);
         Raylib.PlayMusicStream(s.Music);
         s.Restart();
@@ -83,7 +83,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (StreamOf(clip) is { IsOpen: true } s)
         {
-            Raylib.StopMusicStream(s.Music);
+            Rewind(s);
             s.Restart();
             _playing.Remove(s);
         }
@@ -263,6 +263,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         s.IsOpen = true;
         _open.Add(s);
         return true;
+    }
+
+    // raylib's stop passes over a paused stream's buffer: its count of frames played stays, so a play after it
+    // would go on reporting the paused position while the music starts again. Resumed first, it rewinds whole.
+    private static void Rewind(RaylibStream s)
+    {
+        if (s.Paused)
+        {
+            Raylib.ResumeMusicStream(s.Music);
+        }
+        Raylib.StopMusicStream(s.Music);
     }
 
     private static void Close(RaylibStream s)

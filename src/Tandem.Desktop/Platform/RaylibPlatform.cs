@@ -11,7 +11,10 @@ namespace Tandem.Desktop.Platform;
 /// <summary>
 /// The desktop: a resizable, high-DPI aware raylib window titled "Tandem" (1280x720 to begin with, or the size asked for), its
 /// renderer and input, and raylib's audio device, or the silent device when no sound device opens.
-/// Frames follow the display's refresh; each frame's delta is real time since the previous frame.
+/// The world's frames run <see cref="UpdateRate"/> times a second, each polling the window first, and each
+/// frame's delta is real time since the previous one; only the frames that fall on the display's refresh
+/// draw. With vsync, presenting a frame waits for the display: when it does, the next draw is moved to just
+/// before the display will take it, so that polling does not stall behind the wait.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform, IDisposable
 {
@@ -21,14 +24,26 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>The size the game is laid out for.</summary>
     public const int ReferenceHeight = 720;
 
+    /// <summary>Frames (updates and input polls) a second; also the world's fixed steps a second.</summary>
+    public const int UpdateRate = 1000;
+
     // a stall (window drag, debugger) must not turn into one giant step
     private const double MaxFrameDelta = 0.1;
 
+    // time kept spare before the display takes a frame, besides the frame's own work, once presents wait
+    private const double DrawMargin = 0.002;
+
+    private const double UpdatePeriod = 1.0 / UpdateRate;
+
     private readonly StopwatchRealTimeClock _realTime = new();
+    private readonly ManualRealTimeClock _steppedTime = new();
     private readonly RaylibAudioDevice? _raylibAudio;
     private readonly RaylibRenderer _renderer;
     private readonly List<string> _warnings = new();
+    private readonly RaylibInput _input;
+    private readonly DrawSchedule _draws;
     private double _lastFrame = -1;
+    private double _nextUpdate;
 
     /// <summary>Opens the window and the audio device.</summary>
     /// <exception cref="NoDisplayException">No window can be opened: no display, or one that does not answer.</exception>
@@ -54,8 +69,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         SetWindowIcon();
         // Escape belongs to the game (back / close a panel), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
+        // no target rate: raylib would sleep in every present; the platform paces frames itself
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh >= 30 ? refresh : 60);
+        _draws = new DrawSchedule(refresh >= 30 ? refresh : 60);
 
         var font = FontLocator.Shipped() ?? FontLocator.Find("DejaVu Sans") ?? FontLocator.Find("sans-serif");
         if (font is null)
@@ -64,7 +80,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
         _renderer = new RaylibRenderer(font);
         // layered so that other sources (autoplay) can feed the same input path as the keyboard
-        Input = new CompositeInput(new RaylibInput(touchMode));
+        _input = new RaylibInput(touchMode);
+        Input = new CompositeInput(_input);
+        _renderer.AfterPresent = () => PollWindow();
+
 
         // raylib's lines about the device are read for its buffer size, not shown; the game logs its own
         AudioReport = AudioDeviceReport.OpenDevice();
@@ -106,7 +125,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public IRenderer? Renderer => _renderer;
 
     /// <inheritdoc />
-    public IRealTimeClock RealTime => _realTime;
+    public IRealTimeClock RealTime => FixedFrameDelta is null ? _realTime : _steppedTime;
 
     /// <inheritdoc />
     public IWallClock WallClock { get; } = new SystemWallClock();
@@ -140,20 +159,65 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <inheritdoc />
     public bool IsFocused => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
-    /// <summary>When set, every frame lasts exactly this long in engine time, however long it took.</summary>
+    /// <inheritdoc />
+    public bool DrawsThisFrame { get; private set; }
+
+    /// <summary>When set, every frame lasts exactly this long in engine time and in real time (which the
+    /// music clock interpolates on), however long it took: a run is the same on every machine. Each such
+    /// frame draws.</summary>
     public double? FixedFrameDelta { get; init; }
 
-    /// <summary>The previous frame's EndDrawing already waited for the display and polled the window.</summary>
+    /// <summary>Waits for the next update moment, polls the window and decides whether this frame draws
+    /// (always when a screenshot is armed).</summary>
     public double NextFrameDelta()
     {
         if (FixedFrameDelta is { } step)
         {
+            // as fast as frames go, each drawn
+            PollWindow();
+            _steppedTime.Advance(step);
+            DrawsThisFrame = true;
             return step;
         }
-        var now = _realTime.Seconds;
-        var delta = _lastFrame < 0 ? 1.0 / 60.0 : Math.Min(now - _lastFrame, MaxFrameDelta);
+        if (DrawsThisFrame)
+        {
+            FollowDisplay(_realTime.Seconds - _lastFrame);
+        }
+        var wait = _nextUpdate - _realTime.Seconds;
+        if (wait > 0)
+        {
+            Raylib.WaitTime(wait);
+        }
+        var now = PollWindow();
+        // a steady cadence; after a stall it starts again from now instead of running frames back to back
+        _nextUpdate = now - _nextUpdate > UpdatePeriod ? now + UpdatePeriod : _nextUpdate + UpdatePeriod;
+        DrawsThisFrame = _draws.IsDue(now) || _renderer.CapturePath is not null;
+        var delta = _lastFrame < 0 ? UpdatePeriod : Math.Min(now - _lastFrame, MaxFrameDelta);
         _lastFrame = now;
         return delta;
+    }
+
+    private double PollWindow()
+    {
+        _input.BeforePoll();
+        Raylib.PollInputEvents();
+        var now = _realTime.Seconds;
+        _input.Capture(now);
+        return now;
+    }
+
+    // A present that took more than a quarter of a refresh waited for the display and ended at its refresh:
+    // the next draw then starts its frame's work (and a margin) before the refresh after, so that present
+    // hardly waits. A software renderer whose swap takes that long (in a virtual frame buffer on a busy
+    // machine) is taken the same way: it draws less often, and polling keeps more of the time.
+    private void FollowDisplay(double frameSeconds)
+    {
+        var present = _renderer.LastPresentSeconds;
+        if (present > _draws.Period / 4)
+        {
+            var work = Math.Max(0, frameSeconds - present);
+            _draws.DrawNextAt(_realTime.Seconds + _draws.Period - work - DrawMargin);
+        }
     }
 
     /// <summary>Closes streams, fonts, textures, the audio device and the window, in that order.</summary>

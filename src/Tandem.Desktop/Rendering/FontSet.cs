@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Tandem.Engine.Logging;
 
 namespace Tandem.Desktop.Rendering;
 
@@ -21,7 +22,9 @@ internal sealed unsafe class FontSet : IDisposable
 
     private const int Missing = -1;
     private const int Ignored = -2;
+    private const int LineBreak = -3;
     private const int Padding = 4;
+    private const int MissingReported = 8;
 
     private static readonly int[] Sizes = [12, 16, 24, 32, 48, 64, 96, 128];
 
@@ -33,6 +36,7 @@ internal sealed unsafe class FontSet : IDisposable
     private IReadOnlyList<(string Path, int Index)>? _candidates;
     private int _nextCandidate;
     private int _version = 1;
+    private int _missing;
     private byte[] _utf8 = new byte[256];
 
     /// <summary>Uses the file at <paramref name="path"/> as the main face (the built-in font when null or unusable)
@@ -44,7 +48,8 @@ internal sealed unsafe class FontSet : IDisposable
         if (_main is not null)
         {
             _faces.Add(new Face(_main));
-            foreach (var c in BaseCodepoints())
+            // what the main face lacks of these is looked for only when text needs it
+            foreach (var c in BaseCodepoints().Where(_main.Has))
             {
                 Resolve(c);
             }
@@ -53,12 +58,6 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <summary>True when a TTF file is in use.</summary>
     public bool HasFile => _main is not null;
-
-    /// <summary>Characters seen so far that no installed font has (drawn as boxes).</summary>
-    public int MissingCount { get; private set; }
-
-    /// <summary>The faces in use, main first, by file.</summary>
-    public IEnumerable<string> FacesInUse => _faces.Where(f => f.Codepoints.Count > 0).Select(f => f.File.Path);
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
     public void Draw(string text, Vector2 position, float size, float pixelScale, Color color)
@@ -124,6 +123,11 @@ internal sealed unsafe class FontSet : IDisposable
 
     private void Resolve(int codepoint)
     {
+        if (codepoint == '\n')
+        {
+            _faceOf[codepoint] = LineBreak; // raylib starts a new line
+            return;
+        }
         if (IsIgnorable(codepoint))
         {
             _faceOf[codepoint] = Ignored;
@@ -134,7 +138,11 @@ internal sealed unsafe class FontSet : IDisposable
             if (i == _faces.Count && !AddFallback())
             {
                 _faceOf[codepoint] = Missing;
-                MissingCount++;
+                // a few lines say what to install; a whole title in an unknown script need not fill the log
+                if (++_missing <= MissingReported)
+                {
+                    Log.Info($"No installed font has the character U+{codepoint:X4}; it is drawn as a box");
+                }
                 return;
             }
             if (_faces[i].File.Has(codepoint))

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tandem.Engine.Drawing;
@@ -145,8 +146,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
             Capture(path);
         }
-        Raylib.EndDrawing();
+        // raylib's EndDrawing would also poll the window; the platform polls, and reads the queue first
+        var start = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        AfterPresent?.Invoke();
+        LastPresentSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
+
+    /// <summary>Runs right after each present (the platform polls the window there, as raylib's EndDrawing would).</summary>
+    public Action? AfterPresent { get; set; }
+
+    /// <summary>How long the last frame's present took (flush and swap), in seconds.</summary>
+    public double LastPresentSeconds { get; private set; }
 
     /// <summary>Releases textures and fonts; call before the window closes.</summary>
     public void Dispose()

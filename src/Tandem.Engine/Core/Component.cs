@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Input;
 using Tandem.Engine.Logging;
@@ -16,9 +19,25 @@ namespace Tandem.Engine.Core;
 /// <see cref="Update"/> each frame in creation order; <see cref="OnDestroy"/> at the end of the step
 /// in which its object was destroyed. Only enabled components of active objects are called.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] // kept for the overrides check, also in trimmed builds
 public abstract class Component
 {
+    // per kind of component: whether it overrides Update / FixedUpdate (the frame loops skip those that do not)
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate)> OverridesByType = new();
+
     private GameObject? _gameObject;
+
+    /// <summary>Sets up the component; it belongs to an object once added.</summary>
+    protected Component()
+    {
+        var type = GetType();
+        if (!OverridesByType.TryGetValue(type, out var overrides))
+        {
+            overrides = (OverrideCheck.Overrides(type, nameof(Update)), OverrideCheck.Overrides(type, nameof(FixedUpdate)));
+            OverridesByType[type] = overrides;
+        }
+        (HasUpdate, HasFixedUpdate) = overrides;
+    }
 
     /// <summary>The object this component belongs to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Not attached.");
@@ -92,6 +111,10 @@ public abstract class Component
     /// <summary>Shortcut for <see cref="GameObject.GetComponent{T}"/>.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    internal bool HasUpdate { get; }
+
+    internal bool HasFixedUpdate { get; }
+
     internal void Attach(GameObject obj) => _gameObject = obj;
 
     internal void InvokeStart() => Start();
@@ -112,6 +135,14 @@ public abstract class Component
         {
             OnTriggerExit(other);
         }
+    }
+
+    // apart from Component's own methods, which its annotation opens to reflection
+    private static class OverrideCheck
+    {
+        public static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+            != typeof(Component);
     }
 
     internal void RunAwake()

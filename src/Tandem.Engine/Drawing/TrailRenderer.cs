@@ -4,7 +4,9 @@ namespace Tandem.Engine.Drawing;
 
 /// <summary>
 /// A fading ribbon behind its object: samples the object's world position each frame (after tweens) and
-/// drops points older than <see cref="Time"/>. Width goes from <see cref="StartWidth"/> at the object to
+/// drops points older than <see cref="Time"/>. A point is kept only when it lies far enough from the last
+/// one and comes late enough after it, so a trail holds as many points at a thousand frames a second as
+/// at sixty; the object's own position always ends the ribbon. Width goes from <see cref="StartWidth"/> at the object to
 /// <see cref="EndWidth"/> at the oldest point. Points live in a ring buffer reused across frames.
 /// </summary>
 public sealed class TrailRenderer : Drawable
@@ -28,6 +30,9 @@ public sealed class TrailRenderer : Drawable
 
     /// <summary>Minimum distance between points.</summary>
     public float MinVertexDistance { get; set; } = 0.02f;
+
+    /// <summary>Minimum time between points, in seconds.</summary>
+    public double MinVertexInterval { get; set; } = 1.0 / 60;
 
     /// <summary>Number of live points.</summary>
     public int PointCount => _count;
@@ -56,14 +61,17 @@ public sealed class TrailRenderer : Drawable
         {
             return;
         }
-        var p = Transform.Position;
-        if (_count > 0)
+        var last = (_head + _count - 1) % _points.Length;
+        // a frame that lands on the interval up to rounding still adds its point; the interval is checked
+        // first, as most frames at a high rate end there without working out the object's position
+        if (_count > 0 && now - _times[last] < MinVertexInterval - 1e-9)
         {
-            var last = (_head + _count - 1) % _points.Length;
-            if (Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance)
-            {
-                return;
-            }
+            return;
+        }
+        var p = Transform.Position;
+        if (_count > 0 && Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance)
+        {
+            return;
         }
         if (_count == _points.Length)
         {

@@ -7,8 +7,9 @@ namespace Tandem.Engine.Hosting;
 
 /// <summary>
 /// No window and no sound: every frame lasts <see cref="DeltaTime"/>, real time advances by the same
-/// amount, input is scripted and the audio device is silent. Deterministic, for tests.
-/// <see cref="StallAt"/> makes one frame hang as a dragged window does on the desktop.
+/// amount, input is scripted and the audio device is silent. Deterministic, for tests. Like the desktop it
+/// can update more often than it draws (<see cref="DrawRate"/>); a renderer, when given, is called on the
+/// drawn frames only. <see cref="StallAt"/> makes one frame hang as a dragged window does on the desktop.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
@@ -16,6 +17,7 @@ public sealed class HeadlessPlatform : IPlatform
     public const double MaxStalledFrame = 0.1;
 
     private double _frameTime;
+    private DrawSchedule _draws = new(0);
 
     /// <summary>A platform with its own data folder (a fresh temporary one unless given).</summary>
     public HeadlessPlatform(string? dataPath = null, string? resourcesPath = null)
@@ -26,6 +28,16 @@ public sealed class HeadlessPlatform : IPlatform
 
     /// <summary>Length of every frame in seconds.</summary>
     public double DeltaTime { get; set; } = 1.0 / 60.0;
+
+    /// <summary>Drawn frames a second; zero (the default) draws every frame.</summary>
+    public double DrawRate
+    {
+        get => _draws.DrawRate;
+        set => _draws = new DrawSchedule(value);
+    }
+
+    /// <inheritdoc />
+    public bool DrawsThisFrame { get; private set; } = true;
 
     /// <summary>Frame time at which one frame hangs for <see cref="StallSeconds"/> (null: never).</summary>
     public double? StallAt { get; set; }
@@ -117,6 +129,12 @@ public sealed class HeadlessPlatform : IPlatform
             ManualRealTime.Advance(DeltaTime);
         }
         _frameTime += delta;
+        DrawsThisFrame = _draws.IsDue(ManualRealTime.Seconds);
         return delta;
     }
+
+    /// <summary>A platform that updates and polls input <paramref name="updateRate"/> times a second and draws
+    /// <paramref name="drawRate"/> times a second, as the desktop does; give its world a fixed step of one update.</summary>
+    public static HeadlessPlatform Decoupled(double updateRate, double drawRate, string? dataPath = null, string? resourcesPath = null) =>
+        new(dataPath, resourcesPath) { DeltaTime = 1.0 / updateRate, DrawRate = drawRate };
 }

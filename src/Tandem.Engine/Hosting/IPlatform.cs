@@ -46,4 +46,8 @@ public interface IPlatform
 
     /// <summary>The length of the frame about to run; may wait for the next frame.</summary>
     double NextFrameDelta();
+
+    /// <summary>Whether the frame that <see cref="NextFrameDelta"/> began draws; a platform that updates
+    /// more often than the display shows frames draws only some of them.</summary>
+    bool DrawsThisFrame => true;
 }

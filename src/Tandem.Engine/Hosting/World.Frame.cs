@@ -18,7 +18,7 @@ public sealed partial class World
     /// then the input poll; 2 fixed steps (FixedUpdate, then trigger contacts);
     /// 3 UI pointer events, Start of new components, Update, in creation order; 4 main-thread hand-offs,
     /// scene loads and frame tasks; 5 tweens, method timers, trail sampling; 6 end-of-frame waits and
-    /// pending destructions; 7 render.
+    /// pending destructions; 7 render, on the frames the platform draws.
     /// </summary>
     public void Step()
     {
@@ -40,7 +40,7 @@ public sealed partial class World
         }
         Time.BeginFrame(dt, frame);
 
-        _inputState.BeginFrame();
+        _inputState.BeginFrame(Time.Time);
         Platform.Input.Poll(_inputState);
 
         // fixed steps and tweens run on engine time, which a time scale of 0 freezes; the device keeps real time
@@ -133,7 +133,7 @@ public sealed partial class World
             for (var i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.IsActiveAndEnabled)
+                if (c.HasFixedUpdate && c.Started && c.IsActiveAndEnabled)
                 {
                     Invoke(c, 2);
                 }
@@ -157,7 +157,7 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, 1);
             }
@@ -299,7 +299,7 @@ public sealed partial class World
     private void Render()
     {
         var renderer = Platform.Renderer;
-        if (renderer is null)
+        if (renderer is null || !Platform.DrawsThisFrame)
         {
             return;
         }

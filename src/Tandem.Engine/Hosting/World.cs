@@ -176,6 +176,14 @@ public sealed partial class World : IDisposable
 
     internal UiSystem Ui { get; }
 
+    /// <summary>The element keyboard or gamepad navigation is on, drawn with a ring over the UI; null for none
+    /// (the pointer's users see no ring).</summary>
+    public UiElement? NavigationFocus
+    {
+        get => Ui.NavigationFocus;
+        set => Ui.NavigationFocus = value;
+    }
+
     internal RenderContext RenderContext { get; }
 
     internal List<WebRequest> WebRequests { get; } = new();
@@ -261,6 +269,25 @@ public sealed partial class World : IDisposable
                 EndBackground();
             }
         });
+    }
+
+    /// <summary>
+    /// Blocks until no background work (web requests, <see cref="RunInBackground{T}"/>) is in flight, or
+    /// <paramref name="timeout"/> has passed; false on the timeout. A run whose frames have fixed lengths
+    /// calls it between frames, so that what finishes in the background lands in the same frame every time.
+    /// </summary>
+    public bool WaitForBackground(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Volatile.Read(ref _backgroundInFlight) > 0)
+        {
+            var left = timeout - clock.Elapsed;
+            if (left <= TimeSpan.Zero || !_backgroundSignal.Wait(left))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Queues an action for the main thread (thread-safe); it runs in the task step.</summary>

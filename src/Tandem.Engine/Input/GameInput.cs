@@ -20,6 +20,12 @@ public sealed class GameInput
     /// <summary>Key went up this frame.</summary>
     public bool GetKeyUp(Key key) => State.GetKeyUp(key);
 
+    /// <summary>When the key went down this frame (engine seconds), or NaN if it did not.</summary>
+    public double GetKeyDownTime(Key key) => State.GetKeyDownTime(key);
+
+    /// <summary>When the key went up this frame, or NaN if it did not.</summary>
+    public double GetKeyUpTime(Key key) => State.GetKeyUpTime(key);
+
     /// <summary>Any key went down this frame.</summary>
     public bool AnyKeyDown => State.AnyKeyDown;
 
@@ -37,6 +43,12 @@ public sealed class GameInput
 
     /// <summary>Mouse button went up this frame.</summary>
     public bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+
+    /// <summary>When the mouse button went down this frame, or NaN if it did not.</summary>
+    public double GetMouseButtonDownTime(int button) => State.GetMouseButtonDownTime(button);
+
+    /// <summary>When the mouse button went up this frame, or NaN if it did not.</summary>
+    public double GetMouseButtonUpTime(int button) => State.GetMouseButtonUpTime(button);
 
     /// <summary>Mouse button held.</summary>
     public bool GetMouseButton(int button) => State.GetMouseButton(button);

@@ -5,6 +5,8 @@ namespace Tandem.Engine.Input;
 /// <summary>
 /// The input of one frame: key and button transitions, held keys, typed characters, touches, mouse and
 /// screen size. Filled by <see cref="IInputSource.Poll"/>; positions are screen pixels from the top left.
+/// Every press and release carries its own moment in engine seconds: a source that knows when it
+/// happened says so, otherwise it is the frame's.
 /// </summary>
 public sealed class InputState
 {
@@ -14,6 +16,13 @@ public sealed class InputState
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
+    private readonly double[] _downTime = new double[(int)Key.Count];
+    private readonly double[] _upTime = new double[(int)Key.Count];
+    private readonly double[] _mouseDownTime = new double[3];
+    private readonly double[] _mouseUpTime = new double[3];
+
+    /// <summary>Engine time of the frame being polled: the moment given to transitions that bring none.</summary>
+    public double Time { get; private set; }
 
     /// <summary>Touches this frame, in platform order.</summary>
     public List<Touch> Touches { get; } = new();
@@ -36,9 +45,11 @@ public sealed class InputState
     /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; set; } = 720;
 
-    /// <summary>Clears the per-frame transitions; held state stays.</summary>
-    public void BeginFrame()
+    /// <summary>Clears the per-frame transitions for the frame at engine time <paramref name="time"/>; held
+    /// state stays.</summary>
+    public void BeginFrame(double time)
     {
+        Time = time;
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_mouseDown);
@@ -60,43 +71,64 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Records a key press.</summary>
-    public void SetKeyDown(Key key)
+    /// <summary>Records a key press at <paramref name="time"/> (engine seconds; the frame's when not given).</summary>
+    public void SetKeyDown(Key key, double? time = null)
     {
         if (!_held[(int)key])
         {
+            // the first press of the frame keeps its moment
+            if (!_down[(int)key])
+            {
+                _downTime[(int)key] = time ?? Time;
+            }
             _down[(int)key] = true;
         }
         _held[(int)key] = true;
     }
 
-    /// <summary>Records a key release.</summary>
-    public void SetKeyUp(Key key)
+    /// <summary>Records a key release at <paramref name="time"/> (the frame's when not given).</summary>
+    public void SetKeyUp(Key key, double? time = null)
     {
         if (_held[(int)key])
         {
+            if (!_up[(int)key])
+            {
+                _upTime[(int)key] = time ?? Time;
+            }
             _up[(int)key] = true;
         }
         _held[(int)key] = false;
     }
 
-    /// <summary>Records a mouse button press (0 primary).</summary>
-    public void SetMouseDown(int button)
+    /// <summary>Records a mouse button press (0 primary) at <paramref name="time"/> (the frame's when not given).</summary>
+    public void SetMouseDown(int button, double? time = null)
     {
+        if (!_mouseHeld[button] && !_mouseDown[button])
+        {
+            _mouseDownTime[button] = time ?? Time;
+        }
         _mouseDown[button] = !_mouseHeld[button] || _mouseDown[button];
         _mouseHeld[button] = true;
     }
 
-    /// <summary>Records a mouse button release.</summary>
-    public void SetMouseUp(int button)
+    /// <summary>Records a mouse button release at <paramref name="time"/> (the frame's when not given).</summary>
+    public void SetMouseUp(int button, double? time = null)
     {
+        if (_mouseHeld[button] && !_mouseUp[button])
+        {
+            _mouseUpTime[button] = time ?? Time;
+        }
         _mouseUp[button] = _mouseHeld[button] || _mouseUp[button];
         _mouseHeld[button] = false;
     }
 
-    /// <summary>Adds or updates the touch of a finger.</summary>
+    /// <summary>Adds or updates the touch of a finger; a touch without a moment gets the frame's.</summary>
     public void SetTouch(Touch touch)
     {
+        if (double.IsNaN(touch.Time))
+        {
+            touch = touch with { Time = Time };
+        }
         for (var i = 0; i < Touches.Count; i++)
         {
             if (Touches[i].FingerId == touch.FingerId)
@@ -117,6 +149,12 @@ public sealed class InputState
     /// <summary>Key went up this frame.</summary>
     public bool GetKeyUp(Key key) => _up[(int)key];
 
+    /// <summary>When the key went down this frame (engine seconds), or NaN if it did not.</summary>
+    public double GetKeyDownTime(Key key) => _down[(int)key] ? _downTime[(int)key] : double.NaN;
+
+    /// <summary>When the key went up this frame, or NaN if it did not.</summary>
+    public double GetKeyUpTime(Key key) => _up[(int)key] ? _upTime[(int)key] : double.NaN;
+
     /// <summary>Any key went down this frame.</summary>
     public bool AnyKeyDown => Array.IndexOf(_down, true) >= 0;
 
@@ -128,4 +166,10 @@ public sealed class InputState
 
     /// <summary>Mouse button went up this frame.</summary>
     public bool GetMouseButtonUp(int button) => _mouseUp[button];
+
+    /// <summary>When the mouse button went down this frame, or NaN if it did not.</summary>
+    public double GetMouseButtonDownTime(int button) => _mouseDown[button] ? _mouseDownTime[button] : double.NaN;
+
+    /// <summary>When the mouse button went up this frame, or NaN if it did not.</summary>
+    public double GetMouseButtonUpTime(int button) => _mouseUp[button] ? _mouseUpTime[button] : double.NaN;
 }

@@ -4,7 +4,8 @@ using Tandem.Engine.Drawing;
 namespace Tandem.Engine.UI;
 
 /// <summary>Text in its rectangle, centred vertically and placed horizontally by <see cref="Alignment"/>. Text
-/// wider than the rectangle is shortened with an ellipsis unless <see cref="Overflow"/> says otherwise, and it
+/// wider than the rectangle is shortened with an ellipsis unless <see cref="Overflow"/> says otherwise (it may
+/// wrap onto more lines), and it
 /// is never drawn smaller than <see cref="TextFit.MinimumSize"/> on a small window.</summary>
 public sealed class Label : UiElement
 {
@@ -40,6 +41,11 @@ public sealed class Label : UiElement
         }
         // the canvas scale has a floor, the object's own scale (a pop-up growing from nothing) has not
         var size = TextFit.PixelSize(FontSize, scale) * MathF.Abs(Transform.LossyScale.Y);
+        if (Overflow == TextOverflow.Wrap)
+        {
+            DrawWrapped(context, rect, size);
+            return;
+        }
         var text = Overflow == TextOverflow.Ellipsis ? _fitter.Shorten(context.Renderer, Text, size, rect.Width) : Text;
         _shown = text;
         if (text.Length == 0)
@@ -63,6 +69,29 @@ public sealed class Label : UiElement
         else
         {
             context.Renderer.DrawText(text, position, size, Color);
+        }
+    }
+
+    // As many lines as the rectangle is tall enough for (one at least), from its top.
+    private void DrawWrapped(RenderContext context, RectangleF rect, float size)
+    {
+        var lineHeight = TextFit.LineHeight(size);
+        // a hair of slack, so that a box made for two lines holds two at any scale
+        var room = Math.Max(1, (int)((rect.Height + 0.5f) / lineHeight));
+        var lines = _fitter.Wrap(context.Renderer, Text, size, rect.Width, room);
+        _shown = _fitter.Last;
+        var y = rect.Y;
+        foreach (var line in lines)
+        {
+            var measured = context.Renderer.MeasureText(line, size);
+            var x = Alignment switch
+            {
+                TextAlignment.Left => rect.X,
+                TextAlignment.Right => rect.X + rect.Width - measured.X,
+                _ => rect.X + (rect.Width - measured.X) / 2,
+            };
+            context.Renderer.DrawText(line, new Vector2(x, y + (lineHeight - measured.Y) / 2), size, Color);
+            y += lineHeight;
         }
     }
 }

@@ -50,6 +50,28 @@ public sealed class ScrollView : UiElement
         }
     }
 
+    /// <summary>Scrolls just far enough that <paramref name="element"/>, inside the content, is wholly in view.</summary>
+    public void ScrollIntoView(UiElement element)
+    {
+        var w = World.Input.ScreenWidth;
+        var h = World.Input.ScreenHeight;
+        var scale = CanvasScale(w, h);
+        if (scale <= 0)
+        {
+            return;
+        }
+        var view = ScreenRect(w, h);
+        var rect = element.ScreenRect(w, h);
+        if (rect.Y < view.Y)
+        {
+            ScrollOffset -= (view.Y - rect.Y) / scale;
+        }
+        else if (rect.Y + rect.Height > view.Y + view.Height)
+        {
+            ScrollOffset += (rect.Y + rect.Height - view.Y - view.Height) / scale;
+        }
+    }
+
     /// <inheritdoc />
     protected internal override bool OnScroll(float amount)
     {

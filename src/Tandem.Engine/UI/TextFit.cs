@@ -51,6 +51,60 @@ public static class TextFit
         return renderer.MeasureText(Ellipsis, size).X <= maxWidth ? Ellipsis : string.Empty;
     }
 
+    /// <summary>Line height of text of pixel size <paramref name="size"/>, for text broken onto lines.</summary>
+    public static float LineHeight(float size) => size * 1.2f;
+
+    /// <summary>
+    /// <paramref name="text"/> broken between words (at blanks and line breaks) into lines that each fit
+    /// <paramref name="maxWidth"/>, at most <paramref name="maxLines"/> of them: the last ends in
+    /// <see cref="Ellipsis"/> when text remains, and a word wider than the box is shortened the same way.
+    /// </summary>
+    public static IReadOnlyList<string> Wrap(IRenderer renderer, string text, float size, float maxWidth, int maxLines)
+    {
+        var lines = new List<string>();
+        if (text.Length == 0 || maxLines < 1)
+        {
+            return lines;
+        }
+        var words = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n')
+            .SelectMany(paragraph => paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries).Append("\n"))
+            .SkipLast(1)
+            .ToList();
+        var line = "";
+        var next = 0;
+        while (next < words.Count && lines.Count < maxLines - 1)
+        {
+            var word = words[next];
+            if (word == "\n")
+            {
+                lines.Add(Shorten(renderer, line, size, maxWidth));
+                line = "";
+            }
+            else if (line.Length == 0)
+            {
+                line = word;
+            }
+            else if (renderer.MeasureText(line + " " + word, size).X <= maxWidth)
+            {
+                line += " " + word;
+            }
+            else
+            {
+                lines.Add(Shorten(renderer, line, size, maxWidth));
+                line = word;
+            }
+            next++;
+        }
+        // the last line the box holds takes the rest, shortened when it is too long
+        var rest = string.Join(' ', words.Skip(next).Select(w => w == "\n" ? "" : w).Where(w => w.Length > 0));
+        var last = line.Length == 0 ? rest : rest.Length == 0 ? line : line + " " + rest;
+        if (last.Length > 0 || lines.Count == 0)
+        {
+            lines.Add(Shorten(renderer, last, size, maxWidth));
+        }
+        return lines;
+    }
+
     private static string Cut(string text, int length)
     {
         // never split a surrogate pair
@@ -68,18 +122,42 @@ public static class TextFit
         private float _size;
         private float _width;
         private string _result = string.Empty;
+        private IReadOnlyList<string> _lines = [];
+        // 0 while the last answer was a shortening
+        private int _maxLines;
 
         /// <summary>As <see cref="TextFit.Shorten"/>, measured again only when the text, size or width changed.</summary>
         public string Shorten(IRenderer renderer, string text, float size, float maxWidth)
         {
-            if (!ReferenceEquals(text, _source) || size != _size || maxWidth != _width)
+            if (!ReferenceEquals(text, _source) || size != _size || maxWidth != _width || _maxLines != 0)
             {
                 _result = TextFit.Shorten(renderer, text, size, maxWidth);
+                _maxLines = 0;
                 _source = text;
                 _size = size;
                 _width = maxWidth;
             }
             return _result;
         }
+
+
+        /// <summary>As <see cref="TextFit.Wrap"/>, measured again only when the text, size, width or line count changed.</summary>
+        public IReadOnlyList<string> Wrap(IRenderer renderer, string text, float size, float maxWidth, int maxLines)
+        {
+            maxLines = Math.Max(1, maxLines);
+            if (!ReferenceEquals(text, _source) || size != _size || maxWidth != _width || maxLines != _maxLines)
+            {
+                _lines = TextFit.Wrap(renderer, text, size, maxWidth, maxLines);
+                _result = string.Join('\n', _lines);
+                _source = text;
+                _size = size;
+                _width = maxWidth;
+                _maxLines = maxLines;
+            }
+            return _lines;
+        }
+
+        /// <summary>The last answer as one text, a wrapping's lines joined by line breaks.</summary>
+        public string Last => _result;
     }
 }

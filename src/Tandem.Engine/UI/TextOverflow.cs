@@ -11,4 +11,8 @@ public enum TextOverflow
 
     /// <summary>Lets the text run past the box.</summary>
     Overflow,
+
+    /// <summary>Breaks the text between words onto as many lines as the box is tall enough for, from its top; the
+    /// last line ends in an ellipsis when text remains, as does a word wider than the box.</summary>
+    Wrap,
 }

@@ -73,6 +73,8 @@ internal sealed class UiSystem
 
         if (down)
         {
+            // the pointer's user sees no navigation ring
+            NavigationFocus = null;
             if (OpenDropdown is { } open && open.Exists() && open.HandleOpenPress(pos, w, h))
             {
                 down = false;
@@ -175,7 +177,28 @@ internal sealed class UiSystem
                 Visit(e.GameObject, ctx, default, ctx.ScreenWidth, ctx.ScreenHeight);
             }
         }
+        DrawFocus(ctx);
         OpenDropdown?.DrawOptions(ctx);
+    }
+
+    /// <summary>The element that keyboard or gamepad navigation is on (drawn with a ring), or null.</summary>
+    public UiElement? NavigationFocus { get; set; }
+
+    /// <summary>Colour of the navigation ring.</summary>
+    public Color FocusColor { get; set; } = new(1f, 1f, 1f, 0.9f);
+
+    private void DrawFocus(RenderContext ctx)
+    {
+        if (NavigationFocus is not { } focus || focus.IsDestroyed || !focus.IsShown)
+        {
+            return;
+        }
+        var scale = UiElement.CanvasScale(ctx.ScreenWidth, ctx.ScreenHeight);
+        var rect = focus.ScreenRect(ctx.ScreenWidth, ctx.ScreenHeight);
+        var pad = 4f * scale;
+        var ring = new RectangleF(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        var roundness = focus is Button b ? b.Roundness : 0.3f;
+        ctx.Renderer.DrawRectLines(ring, Math.Max(2f, 3f * scale), FocusColor, roundness);
     }
 
     private static bool IsRoot(UiElement e) =>

@@ -36,6 +36,12 @@ public class AutoplayDriver : Component
             Autoplay.Timeline = null;
         }
         Autoplay.Reset();
+        UseBoundKeys();
+    }
+
+    /// <summary>Presses the first key bound to each side (again after a rebinding).</summary>
+    public void UseBoundKeys()
+    {
         var keys = new KeyBindings(World.Preferences);
         Autoplay.UseKeys(First(keys, KeyAction.Blue, Key.PadLeftShoulder), First(keys, KeyAction.Red, Key.PadRightShoulder));
     }

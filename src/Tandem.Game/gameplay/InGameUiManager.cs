@@ -62,10 +62,10 @@ public class InGameUiManager : Component
             .Has(TextPopup).Has(ButtonRestart).Has(PanelEndGame).Has(AnimatorPopupText).Check();
         PanelEndGame.Transform.LocalScale = Vector3.Zero;
         var song = GameStore.SongToPlay;
-        TextTitle.Text = song.title;
-        TextArtist.Text = "By " + song.artist;
-        TextInfoTitle.Text = song.title;
-        TextInfoArtist.Text = "By " + song.artist;
+        TextTitle.Text = song.ShownTitle;
+        TextArtist.Text = song.ByLine;
+        TextInfoTitle.Text = song.ShownTitle;
+        TextInfoArtist.Text = song.ByLine;
         ButtonRestart.GameObject.SetActive(GameStore.PlayerLives > 0);
     }
 
@@ -171,6 +171,9 @@ public class InGameUiManager : Component
 
     /// <summary>Whether the results panel shows.</summary>
     public bool ResultsShown => PanelEndGame.Transform.LocalScale.X == 1f;
+
+    /// <summary>Whether the results panel shows with no advertisement over it, so that its keys act.</summary>
+    public bool ResultsInFront => ResultsShown && !Services.AdOverlay.IsShowing;
 
     public void Restart() => TryRestart();
 

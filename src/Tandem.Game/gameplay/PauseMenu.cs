@@ -3,6 +3,7 @@ using Tandem.Engine.Core;
 using Tandem.Engine.Input;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
+using Tandem.Game.Services;
 using Tandem.Game.Settings;
 using Tandem.Game.Songs;
 
@@ -159,8 +160,7 @@ public class PauseMenu : Component
         Log.Info("Play resumed");
     }
 
-    private bool BackPressed() =>
-        Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadStart) || Input.GetKeyDown(Key.PadBack);
+    private bool BackPressed() => !AdOverlay.IsShowing && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadStart) || Input.GetKeyDown(Key.PadBack));
 
     private void Show(bool menu)
     {

@@ -129,9 +129,10 @@ public class PlayerActivator : Component
     {
         if (_controlType == ControlType.Touch)
         {
+            // The finger that began the press ends it wherever it is lifted; a cancelled touch ends it too.
             foreach (var touch in Input.Touches)
             {
-                if (touch.Phase == TouchPhase.Ended && touch.FingerId == _fingerId && OnOwnHalf(touch.Position))
+                if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled && touch.FingerId == _fingerId)
                 {
                     _fingerId = -1;
                     return true;

@@ -27,7 +27,7 @@ public class QuickRetry : Component
 
     protected override void Update()
     {
-        var available = Pause.IsMenuShown || Display.ResultsShown;
+        var available = Pause.IsMenuShown || Display.ResultsInFront;
         if (!available || RetryKey == Key.None || !Input.GetKey(RetryKey))
         {
             _armed = false;

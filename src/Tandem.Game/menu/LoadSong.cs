@@ -61,13 +61,14 @@ public class LoadSong : Component
         _customFullFilePath = World.DataFolder.Path + "/" + _customSongsFileName + ".txt";
         LoadAssetSongs();
         LoadCustomSongs();
+        Log.Info($"Song list filled: {Transform.Children.Count} songs");
     }
 
     /// <summary>Bound to the form's save button; a song saved clears the form for the next one.</summary>
     public void SaveSong()
     {
         if (SaveSong(_inputFieldSongKey?.Text, _inputFieldTitle?.Text, _inputFieldArtist?.Text,
-                _inputFieldDuration?.Text, _dropdownScene?.SelectedText))
+                _inputFieldDuration?.Text, ChosenFigure()))
         {
             ClearForm();
         }
@@ -110,7 +111,7 @@ public class LoadSong : Component
         }
 
         var record = SongVessmar.Create(key, title, artist, duration, CustomSongsFile.ParseScene(scene));
-        var name = title.Trim().Length > 0 ? title.Trim() : key;
+        var name = record.ShownTitle;
         var same = CustomEntries.Where(e => e.song!.songKey == key).ToList();
         if (same.Count == 0)
         {
@@ -120,7 +121,14 @@ public class LoadSong : Component
         }
 
         // the file keeps one line per key, and so does the list
+        var replaced = same[0].song;
         same[0].Init(record);
+        if (ReferenceEquals(GameStore.SongToPlay, replaced))
+        {
+            // the song info panel shows the new title and artist; its preview plays on
+            GameStore.SongToPlay = record;
+            World.Find(SongSelect.MusicInfoName)?.GetComponent<MainSongPreview>()?.ShowSong();
+        }
         foreach (var extra in same.Skip(1))
         {
             Destroy(extra.GameObject);
@@ -149,7 +157,7 @@ public class LoadSong : Component
             return false;
         }
 
-        var title = song.title.Trim().Length > 0 ? song.title.Trim() : song.songKey;
+        var title = song.ShownTitle;
         foreach (var other in CustomEntries.Where(e => e.song!.songKey == song.songKey).ToList())
         {
             Destroy(other.GameObject);
@@ -199,9 +207,13 @@ public class LoadSong : Component
 
         if (_dropdownScene is not null)
         {
-            _dropdownScene.Value = _dropdownScene.Options.IndexOf(PlaySceneType.PlayCircleOverlap.ToString());
+            _dropdownScene.Value = (int)PlaySceneType.PlayCircleOverlap;
         }
     }
+
+    // the choice shows the figures' readable names; the file keeps the scene's name
+    private string? ChosenFigure() =>
+        _dropdownScene is { } choice && choice.Value < FigureNames.All.Count ? FigureNames.All[choice.Value].ToString() : null;
 
     private void LoadAssetSongs()
     {

@@ -28,15 +28,7 @@ public class MainSongPreview : Component
     public void PreviewSong()
     {
         var song = GameStore.SongToPlay;
-        if (_title is not null)
-        {
-            _title.Text = song.title;
-        }
-
-        if (_artist is not null)
-        {
-            _artist.Text = "By " + song.artist;
-        }
+        ShowSong();
 
         if (_audioPlayer is null || (_audioPlayer.Clip is not null && _audioPlayer.Clip == song.Music))
         {
@@ -48,6 +40,21 @@ public class MainSongPreview : Component
         if (song.Music is not null)
         {
             _audioPlayer.Play();
+        }
+    }
+
+    /// <summary>Shows the title and artist of the song to play, leaving the audio as it is.</summary>
+    public void ShowSong()
+    {
+        var song = GameStore.SongToPlay;
+        if (_title is not null)
+        {
+            _title.Text = song.ShownTitle;
+        }
+
+        if (_artist is not null)
+        {
+            _artist.Text = song.ByLine;
         }
     }
 }

@@ -8,7 +8,7 @@ public class OverlayCloser : Component
 {
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.PadBack))
         {
             return;
         }

@@ -33,33 +33,32 @@ public static class SongEntryTemplate
         var artist = HomeUi.Text(entry, "TextArtist", "", 22, 46, TextWidth, 24, 17, HomeColors.Muted);
 
         var right = new Vector2(1f, 0.5f);
-        var duration = HomeUi.Add<Label>(entry, "TextDuration", 0, 0, 70, 30);
-        duration.Place(right, new Vector2(-222f, 0f), new Vector2(70, 30), right);
+        var duration = HomeUi.Add<Label>(entry, "TextDuration", 0, 0, 52, 30);
+        duration.Place(right, new Vector2(-196f, 0f), new Vector2(52, 30), right);
         duration.FontSize = 19f;
         duration.Color = HomeColors.Muted;
         duration.Alignment = TextAlignment.Right;
 
         // shown only on the player's own songs, between the difficulty and the length
-        var remove = HomeUi.Button(entry, "ButtonRemove", "\u2715", 0, 0, 40, 40, HomeColors.Outline, () => { }, 18f);
-        remove.Place(right, new Vector2(-300f, 0f), new Vector2(40, 40), right);
+        var remove = HomeUi.Button(entry, "ButtonRemove", "\u2715", 0, 0, 36, 40, HomeColors.Outline, () => { }, 18f);
+        remove.Place(right, new Vector2(-250f, 0f), new Vector2(36, 40), right);
         remove.Transform.SetUniformScale(0f);
 
         var select = entry.AddComponent<SongSelect>();
         select.Bind(title, artist, duration, remove);
         BuildDifficulty(entry, select);
-        RightButton(entry, "ButtonPreview", "Preview", -112f, 96f, HomeColors.Outline, select.OnPreview);
-        RightButton(entry, "ButtonPlay", "Play", -16f, 84f, HomeColors.Accent, select.OnPlay);
+        RightButton(entry, "ButtonPreview", "Preview", -100f, 88f, HomeColors.Outline, select.OnPreview);
+        RightButton(entry, "ButtonPlay", "Play", -16f, 76f, HomeColors.Accent, select.OnPlay);
     }
 
-    // "<  Normal · 212  >": the arrows step through the difficulties, the middle steps up and wraps round
+    // "<  Normal · 212  >": the arrows step through the difficulties, the middle steps up and wraps round. The
+    // middle is wide enough for the longest name and its count on a small window, where text keeps a legible size.
     private static void BuildDifficulty(GameObject entry, SongSelect select)
     {
-        const float x = 202f, y = 10f, arrow = 22f, middle = 108f, height = 30f;
+        const float x = 202f, y = 10f, arrow = 18f, middle = 168f, height = 30f;
         HomeUi.Button(entry, "ButtonEasier", "<", x, y, arrow, height, HomeColors.Outline, () => select.StepDifficulty(-1), 17f);
         var pill = HomeUi.Button(entry, "ButtonDifficulty", "", x + arrow + 3, y, middle, height, HomeColors.Surface,
-            () => select.ChooseDifficulty(select.Difficulty == Vessmar.Data.Difficulty.SuperHard
-                ? Vessmar.Data.Difficulty.SuperEasy
-                : Settings.DifficultyChoice.Step(select.Difficulty, 1)), 14f);
+            () => select.StepDifficulty(1, wrap: true), 14f);
         HomeUi.Button(entry, "ButtonHarder", ">", x + arrow + 6 + middle, y, arrow, height, HomeColors.Outline,
             () => select.StepDifficulty(1), 17f);
         select.BindDifficulty(pill.GameObject.GetComponentInChildren<Label>()!);

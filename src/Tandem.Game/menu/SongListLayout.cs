@@ -19,8 +19,11 @@ public class SongListLayout : Component
         }
 
         var y = 0f;
-        foreach (var child in Transform.Children)
+        // indexed: a foreach over the read-only list would allocate its enumerator every frame
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.IsDestroyed || !child.GameObject.ActiveSelf
                 || child.GameObject.GetComponent<UiElement>() is not { } entry)
             {

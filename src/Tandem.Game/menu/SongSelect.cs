@@ -11,7 +11,7 @@ namespace Tandem.Game.Menu;
 
 /// <summary>
 /// One entry of the song list: shows a song and previews or plays it once its data is present and usable.
-/// A download shows the progress panel (for a preview too), whose Cancel stops it with no file left behind
+/// A download shows the progress panel (for a preview too), whose Cancel stops it with no partial file left behind
 /// and no life spent; a failure tells the player why.
 /// </summary>
 public class SongSelect : Component
@@ -65,8 +65,32 @@ public class SongSelect : Component
     /// <summary>Scene wiring: the label of the difficulty and its note count.</summary>
     public void BindDifficulty(Label difficulty) => _textDifficulty = difficulty;
 
-    /// <summary>Chooses the next easier (-1) or harder (1) difficulty and keeps the choice for the song.</summary>
-    public void StepDifficulty(int step) => ChooseDifficulty(DifficultyChoice.Step(_difficulty, step));
+    /// <summary>
+    /// Chooses the next easier (-1) or harder (1) difficulty that has notes (once they are counted) and keeps the
+    /// choice for the song; <paramref name="wrap"/> goes round from one end to the other.
+    /// </summary>
+    public void StepDifficulty(int step, bool wrap = false)
+    {
+        var count = DifficultyChoice.All.Count;
+        var index = (int)_difficulty;
+        for (var tried = 1; tried < count; tried++)
+        {
+            var next = index + step * tried;
+            if (wrap)
+            {
+                next = ((next % count) + count) % count;
+            }
+            else if (next < 0 || next >= count)
+            {
+                return;
+            }
+            if (_noteCounts is not { } counts || counts[next] > 0)
+            {
+                ChooseDifficulty(DifficultyChoice.All[next]);
+                return;
+            }
+        }
+    }
 
     /// <summary>Chooses a difficulty; <paramref name="remember"/> keeps it for the song in the preferences.</summary>
     public void ChooseDifficulty(Difficulty difficulty, bool remember = true)
@@ -106,12 +130,12 @@ public class SongSelect : Component
         song = record;
         if (_textTitle is not null)
         {
-            _textTitle.Text = record.title;
+            _textTitle.Text = record.ShownTitle;
         }
 
         if (_textArtist is not null)
         {
-            _textArtist.Text = "By " + record.artist;
+            _textArtist.Text = record.ByLine;
         }
 
         if (_textDuration is not null)

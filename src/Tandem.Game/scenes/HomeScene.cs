@@ -28,11 +28,14 @@ public static class HomeScene
         canvas.Color = HomeColors.Background;
         var root = canvas.GameObject;
         root.AddComponent<OverlayCloser>();
+        // before the controls it moves between, so that a key is seen once, before they act on it
+        var navigator = root.AddComponent<MenuNavigator>();
         // The layout keeps its reference size, centred, in a window of any other shape.
         var frame = HomeUi.Add<Rectangle>(root, "HomeFrame", 0, 0, UiElement.ReferenceWidth, UiElement.ReferenceHeight);
         frame.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
         frame.Color = Color.Clear;
         var content = frame.GameObject;
+        navigator.Scope = () => TopPanel(world) ?? content;
 
         HomeUi.Text(content, "GameTitle", "TANDEM", 40, 26, 300, 44, 40);
         HomeUi.Text(content, "GameTagline", "Two sides, one song. Pick a song and catch every note.", 42, 70, 600, 22, 16,
@@ -52,6 +55,20 @@ public static class HomeScene
         settings = SettingsUi.Build(root, () => CalibrationScene.Open(world));
         LivesPopup.Create(root);
         loadSong.BindRemoveConfirmation(RemoveSongPopup.Create(root));
+    }
+
+    // the overlay opened last, while one is open: its controls are the ones to navigate
+    private static GameObject? TopPanel(Engine.Hosting.World world)
+    {
+        var open = world.Panels.OpenPanels;
+        for (var i = open.Count - 1; i >= 0; i--)
+        {
+            if (world.Panels.IsOpen(open[i]))
+            {
+                return open[i];
+            }
+        }
+        return null;
     }
 
     private static LoadSong BuildSongList(GameObject root)
@@ -80,26 +97,30 @@ public static class HomeScene
     private static void BuildForm(GameObject root, LoadSong loadSong)
     {
         var form = HomeUi.Card(root, "AddSongForm", 792, 104, 456, 436).GameObject;
-        HomeUi.Text(form, "AddSongTitle", "Add a song", 24, 16, 408, 30, 24);
-        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 46, 408, 22, 15, HomeColors.Muted);
+        HomeUi.Text(form, "AddSongTitle", "Add a song", 24, 12, 408, 30, 24);
+        // The hint and the message wrap: on a small window, where text keeps a legible size, they take two or three
+        // lines rather than lose the keys or the reason.
+        HomeUi.Text(form, "AddSongHint", AddSongHint(form.World), 24, 40, 408, 58, 15, HomeColors.Muted).Overflow =
+            TextOverflow.Wrap;
 
-        Caption(form, "KEY", 24, 80);
-        var key = HomeUi.Field(form, "InputSongKey", "Song key", 24, 98, 408, 38);
-        Caption(form, "LENGTH (S)", 24, 146);
-        var duration = HomeUi.Field(form, "InputDuration", "0", 24, 164, 120, 36);
-        Caption(form, "FIGURE", 156, 146);
+        Caption(form, "KEY", 24, 102);
+        var key = HomeUi.Field(form, "InputSongKey", "Song key", 24, 118, 408, 36);
+        Caption(form, "LENGTH (S)", 24, 162);
+        var duration = HomeUi.Field(form, "InputDuration", "0", 24, 178, 120, 36);
+        Caption(form, "FIGURE", 156, 162);
         // Near the top of the form, so that its ten options open downwards within the window.
-        var figure = HomeUi.Add<Dropdown>(form, "DropdownScene", 156, 164, 276, 36);
+        var figure = HomeUi.Add<Dropdown>(form, "DropdownScene", 156, 178, 276, 36);
         figure.FontSize = 20f;
-        figure.Options.AddRange(Enum.GetNames<PlaySceneType>());
+        figure.Options.AddRange(FigureNames.All.Select(FigureNames.Of));
         figure.Value = (int)PlaySceneType.PlayCircleOverlap;
-        Caption(form, "TITLE", 24, 212);
-        var title = HomeUi.Field(form, "InputTitle", "Title", 24, 230, 408, 38);
-        Caption(form, "ARTIST", 24, 278);
-        var artist = HomeUi.Field(form, "InputArtist", "Artist", 24, 296, 408, 38);
+        Caption(form, "TITLE", 24, 222);
+        var title = HomeUi.Field(form, "InputTitle", "Title", 24, 238, 200, 36);
+        Caption(form, "ARTIST", 236, 222);
+        var artist = HomeUi.Field(form, "InputArtist", "Artist", 236, 238, 196, 36);
 
-        HomeUi.Button(form, "ButtonSave", "Save", 24, 356, 140, 44, HomeColors.Accent, loadSong.SaveSong);
-        var message = HomeUi.Text(form, "FormMessage", "", 24, 404, 408, 22, 16, HomeColors.Muted);
+        HomeUi.Button(form, "ButtonSave", "Save", 24, 288, 140, 44, HomeColors.Accent, loadSong.SaveSong);
+        var message = HomeUi.Text(form, "FormMessage", "", 24, 344, 408, 86, 16, HomeColors.Muted);
+        message.Overflow = TextOverflow.Wrap;
         loadSong.BindForm(key, title, artist, duration, figure, message);
     }
 

@@ -12,7 +12,11 @@ public static class PlayCircleOverlapScene
     /// <summary>The circle whose outline of <see cref="Segments"/> sides runs a 2-second travel each way.</summary>
     private static readonly float _radius = 2f * 2f * PlayTuning.NoteSpeed / (2f * Segments * MathF.Sin(MathF.PI / Segments));
 
-    private static readonly FigurePath _blue = FigurePath.Ellipse(Polarity.Positive, new Vector2(-1.6f, 0.1f), -_radius, _radius, Segments);
+    // beside the station, on the outer side and a little below, clear of the path and of the timing meter beneath
+    private static readonly Vector2 BesideTheStation = new(-1.2f, -0.55f);
+
+    private static readonly FigurePath _blue = FigurePath.Ellipse(Polarity.Positive, new Vector2(-1.6f, 0.1f), -_radius, _radius, Segments,
+        hint: BesideTheStation);
 
     public static Figure Figure { get; } = new(PlaySceneType.PlayCircleOverlap, _blue, _blue.Mirrored(Polarity.Negative));
 

@@ -18,6 +18,19 @@ public static class PlayHints
     /// <summary>Width of a hint for its caption, in reference pixels: a key cap, or a wider one for "Tap".</summary>
     public static float Width(string caption) => caption.Length > 1 ? 60f : 54f;
 
+    /// <summary>Puts a new caption on a built hint (a key rebound during the play), sized as a new hint would be.</summary>
+    public static void SetCaption(TapTutorial hint, string caption)
+    {
+        var size = new Vector2(Width(caption), Height);
+        hint.GetComponent<Rectangle>()!.Size = size;
+        hint._tapImage.Size = size;
+        hint._text.Size = size;
+        hint._text.FontSize = FontSize(caption);
+        hint._text.Text = caption;
+    }
+
+    private static float FontSize(string caption) => caption.Length > 1 ? 24 : 28;
+
     public static TapTutorial Build(GameObject canvas, FigurePath path, string caption)
     {
         float width = Width(caption);
@@ -31,7 +44,7 @@ public static class PlayHints
         image.Color = PlayPalette.Side(path.Polarity).WithAlpha(ImageAlpha);
         image.Roundness = 0.4f;
         var text = PlayUi.Text(root.GameObject, "TapText", caption, PlayUi.Center, Vector2.Zero, new Vector2(width, Height),
-            caption.Length > 1 ? 24 : 28, Color.White.WithAlpha(TextAlpha));
+            FontSize(caption), Color.White.WithAlpha(TextAlpha));
 
         var hint = root.GameObject.AddComponent<TapTutorial>();
         hint._tapImage = image;

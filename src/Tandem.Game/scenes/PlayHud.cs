@@ -3,6 +3,7 @@ using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
 using Tandem.Game.Gameplay;
+using Tandem.Game.Common;
 using Tandem.Game.Lives;
 using Tandem.Game.Settings;
 
@@ -13,6 +14,9 @@ public static class PlayHud
 {
     public const string CanvasName = "InGameUi";
     public const string PanelName = "PanelEndGame";
+
+    /// <summary>What Escape does on the results panel.</summary>
+    public const string ResultsEscapeHint = "Esc: song menu";
 
     /// <summary>Length of the pop-up's animation: a quick shrink into place, a pause, then it folds away.</summary>
     public const float PopupLength = 0.9f;
@@ -63,6 +67,8 @@ public static class PlayHud
         }
 
         var keys = new KeyBindings(scene.World.Preferences);
+        // first, so that it sees a key before the controls act on it
+        var navigator = root.AddComponent<MenuNavigator>();
         var resultsBar = BuildResults(root, ui, keys);
         // after the results, so that it draws over them (it never shows with them)
         var pause = PlayPauseUi.Build(root, ui, keys, out var pauseBar);
@@ -74,6 +80,20 @@ public static class PlayHud
         retry.Bars.Add(pauseBar);
         retry.Messages.Add(pause.Hint);
         retry.Messages.Add(ui.TextResultsHint);
+        // a retry key rebound in the pause menu's settings holds for this play's menus
+        pause.Settings!.KeysChanged += () =>
+        {
+            var bound = new KeyBindings(scene.World.Preferences);
+            retry.RetryKey = bound.Get(KeyAction.Retry);
+            pause.Hint.Text = PlayPauseUi.HintText(PlayPauseUi.EscapeHint, bound);
+            ui.TextResultsHint.Text = PlayPauseUi.HintText(ResultsEscapeHint, bound);
+        };
+        var results = ui.PanelEndGame.Transform.Children[0].GameObject;
+        // the menus only: while the play runs, the arrows are side keys
+        navigator.Scope = () => pause.Settings is { IsOpen: true } settings ? settings.GameObject
+            : pause.IsMenuShown ? pause.Menu
+            : ui.ResultsInFront ? results
+            : null;
         return ui;
     }
 
@@ -169,10 +189,8 @@ public static class PlayHud
             PlayPalette.ButtonQuiet);
         menu.OnClick += ui.GoToSongMenu;
 
-        var retry = keys.Get(KeyAction.Retry);
-        var hint = retry == Engine.Input.Key.None ? "Esc: song menu" : "Esc: song menu   ·   hold " + KeyNames.Of(retry) + ": retry";
-        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", hint, PlayUi.TopCenter, new Vector2(0, -516), new Vector2(520, 22), 16,
-            PlayPalette.Muted);
+        ui.TextResultsHint = PlayUi.Text(obj, "ResultsHint", PlayPauseUi.HintText(ResultsEscapeHint, keys), PlayUi.TopCenter,
+            new Vector2(0, -516), new Vector2(520, 22), 16, PlayPalette.Muted);
 
         var lives = LivesPanel.Create(obj).GetComponent<UiElement>()!;
         lives.Place(PlayUi.BottomCenter, new Vector2(0, 52), new Vector2(LivesPanel.Width, LivesPanel.Height));

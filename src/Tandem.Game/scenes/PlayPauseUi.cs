@@ -13,6 +13,9 @@ public static class PlayPauseUi
 {
     public const string PanelName = "PanelPause";
 
+    /// <summary>What Escape does on the pause menu.</summary>
+    public const string EscapeHint = "Esc: resume";
+
     public static PauseMenu Build(GameObject root, InGameUiManager display, KeyBindings keys, out Slider retryBar)
     {
         var backdrop = PlayUi.Add<Panel>(root, PanelName, PlayUi.Center, Vector2.Zero, Vector2.Zero);
@@ -45,11 +48,8 @@ public static class PlayPauseUi
             PlayPalette.ButtonQuiet);
         menu.OnClick += pause.GoToSongMenu;
 
-        var retry = keys.Get(KeyAction.Retry);
-        var hint = retry == Engine.Input.Key.None
-            ? "Esc: resume"
-            : "Esc: resume   ·   hold " + KeyNames.Of(retry) + ": retry";
-        pause.Hint = PlayUi.Text(obj, "PauseHint", hint, PlayUi.BottomCenter, new Vector2(0, 44), new Vector2(380, 24), 16, PlayPalette.Muted);
+        pause.Hint = PlayUi.Text(obj, "PauseHint", HintText(EscapeHint, keys), PlayUi.BottomCenter, new Vector2(0, 44),
+            new Vector2(380, 24), 16, PlayPalette.Muted);
         retryBar = RetryBar(obj, "PauseRetryBar", new Vector2(0, 30));
 
         var count = PlayUi.Text(backdrop.GameObject, "PauseCountdown", "3", PlayUi.Center, Vector2.Zero, new Vector2(300, 200), 160,
@@ -59,6 +59,12 @@ public static class PlayPauseUi
         pause.Settings = SettingsUi.Build(root, calibrate: null);
         return pause;
     }
+
+    /// <summary>A menu's key hint: <paramref name="escape"/>, then the retry key when one is bound.</summary>
+    public static string HintText(string escape, KeyBindings keys) =>
+        keys.Get(KeyAction.Retry) is var retry && retry == Engine.Input.Key.None
+            ? escape
+            : escape + "   ·   hold " + KeyNames.Of(retry) + ": retry";
 
     /// <summary>A thin bar that fills while the retry key is held.</summary>
     public static Slider RetryBar(GameObject parent, string name, Vector2 position)
@@ -70,5 +76,5 @@ public static class PlayPauseUi
         return bar;
     }
 
-    private static string GameStoreTitle() => Songs.GameStore.SongToPlay.title;
+    private static string GameStoreTitle() => Songs.GameStore.SongToPlay.ShownTitle;
 }

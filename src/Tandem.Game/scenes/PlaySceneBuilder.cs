@@ -45,11 +45,24 @@ public static class PlaySceneBuilder
         hints.Color = Color.Clear;
         bool keyboard = world.Input.MousePresent;
         var keys = new KeyBindings(world.Preferences);
-        BuildStation(scene, figure.Blue, StationName(Polarity.Positive),
+        var blue = BuildStation(scene, figure.Blue, StationName(Polarity.Positive),
             PlayHints.Build(hints.GameObject, figure.Blue, keyboard ? HintCaption(keys, KeyAction.Blue) : "Tap"), StationKeys(keys, Polarity.Positive));
-        BuildStation(scene, figure.Red, StationName(Polarity.Negative),
+        var red = BuildStation(scene, figure.Red, StationName(Polarity.Negative),
             PlayHints.Build(hints.GameObject, figure.Red, keyboard ? HintCaption(keys, KeyAction.Red) : "Tap"), StationKeys(keys, Polarity.Negative));
         var hud = PlayHud.Build(scene);
+        // keys rebound in the pause menu's settings serve the stations, and show on their hints, as the play goes on
+        hud.GetComponent<PauseMenu>()!.Settings!.KeysChanged += () =>
+        {
+            var bound = new KeyBindings(world.Preferences);
+            foreach (var (station, action) in new[] { (blue, KeyAction.Blue), (red, KeyAction.Red) })
+            {
+                station._keys = StationKeys(bound, station._polarity);
+                if (keyboard)
+                {
+                    PlayHints.SetCaption(station._tapTutorial!, HintCaption(bound, action));
+                }
+            }
+        };
 
         var reader = scene.CreateObject("NoteReader").AddComponent<NoteReaderVessmar>();
         var music = scene.CreateObject("Music").AddComponent<AudioPlayer>();
@@ -119,7 +132,7 @@ public static class PlaySceneBuilder
         return spawner;
     }
 
-    private static void BuildStation(Scene scene, FigurePath path, string name, TapTutorial hint, Key[] keys)
+    private static PlayerActivator BuildStation(Scene scene, FigurePath path, string name, TapTutorial hint, Key[] keys)
     {
         var side = path.Polarity;
         var color = PlayPalette.Side(side);
@@ -147,5 +160,6 @@ public static class PlaySceneBuilder
         station._bulletTemplate = PlayTemplates.Bullet(side, PlayTemplates.HitEffect(side));
         station._tapTutorial = hint;
         station._keys = keys;
+        return station;
     }
 }

@@ -24,12 +24,20 @@ public class AdOverlay : Component
     private const float CardHeight = 470f;
     private const float BarWidth = CardWidth - 64f;
 
+    private static readonly WorldSlot<AdOverlay?> _shown = new();
+
     private Action<ShowResult> _onClosed = static _ => { };
     private Label _status = null!;
     private Label _buttonText = null!;
     private Button _button = null!;
     private Rectangle _progress = null!;
     private bool _reported;
+
+    /// <summary>
+    /// Whether an advertisement is on screen. It takes the keys meant for it: the screens under it leave them be,
+    /// through the end of the frame in which it closes (so the Escape that closes it does nothing else).
+    /// </summary>
+    public static bool IsShowing => _shown.Value is not null;
 
     /// <summary>Whether this is a rewarded video (else an interstitial).</summary>
     public bool Rewarded { get; private set; }
@@ -77,6 +85,7 @@ public class AdOverlay : Component
             HomeColors.Outline, overlay.OnCloseClicked);
         overlay._buttonText = overlay._button.GameObject.GetComponentInChildren<Label>()!;
         overlay.Refresh();
+        _shown.Value = overlay;
         return overlay;
     }
 
@@ -92,6 +101,10 @@ public class AdOverlay : Component
 
     protected override void OnDestroy()
     {
+        if (_shown.Value == this)
+        {
+            _shown.Value = null;
+        }
         // Taken down some other way: still one result.
         Report(Watched ? ShowResult.Finished : ShowResult.Skipped);
     }

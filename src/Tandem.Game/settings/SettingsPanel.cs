@@ -33,6 +33,9 @@ public class SettingsPanel : Component
     private (KeyAction Action, int Slot)? _capture;
     private bool _refreshing;
 
+    /// <summary>Raised once a key is bound or the keys are reset, so that a play going on takes them up.</summary>
+    public event Action? KeysChanged;
+
     /// <summary>Whether a key slot waits for its new key (Escape then answers the slot, not the panel).</summary>
     public bool IsCapturing => _capture is not null;
 
@@ -113,6 +116,7 @@ public class SettingsPanel : Component
         new KeyBindings(World.Preferences).ResetToDefaults();
         Refresh();
         SetMessage("Keys back to A, ←, D, → and `", false);
+        KeysChanged?.Invoke();
     }
 
     /// <summary>Binds <paramref name="key"/> to the slot waiting for one; false (with the reason shown) when refused.</summary>
@@ -127,6 +131,10 @@ public class SettingsPanel : Component
         var bound = bindings.TryBind(slot.Action, slot.Slot, key, out var refusal);
         Refresh();
         SetMessage(bound ? KeyBindings.Describe(slot.Action, slot.Slot) + ": " + KeyNames.Of(key) : refusal!, !bound);
+        if (bound)
+        {
+            KeysChanged?.Invoke();
+        }
         return bound;
     }
 

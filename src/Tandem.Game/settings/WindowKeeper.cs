@@ -14,16 +14,18 @@ public class WindowKeeper : Component
     /// <summary>How long the window must keep still before its bounds are written.</summary>
     public const double SettleSeconds = 0.5;
 
+    private bool _restoreSize = true;
     private WindowBounds _saved;
     private WindowBounds _seen;
     private double _changedAt = -1;
 
-    /// <summary>Creates the keeper in <paramref name="world"/>; call once, before the first scene loads.</summary>
-    public static void Create(World world)
+    /// <summary>Creates the keeper in <paramref name="world"/>; call once, before the first scene loads. Without
+    /// <paramref name="restoreSize"/> the window keeps the size it opened with and only goes back to its place.</summary>
+    public static void Create(World world, bool restoreSize = true)
     {
         var obj = world.CreateObject(nameof(WindowKeeper));
         obj.KeepAcrossScenes();
-        obj.AddComponent<WindowKeeper>();
+        obj.AddComponent<WindowKeeper>()._restoreSize = restoreSize;
     }
 
     protected override void Start()
@@ -34,7 +36,8 @@ public class WindowKeeper : Component
         }
         if (WindowSettings.Bounds(World.Preferences) is { } bounds)
         {
-            window.SetBounds(bounds);
+            var size = window.Bounds;
+            window.SetBounds(_restoreSize ? bounds : bounds with { Width = size.Width, Height = size.Height });
         }
         if (WindowSettings.Fullscreen(World.Preferences))
         {

@@ -21,6 +21,12 @@ public abstract class Song
     public string songKey = "";
     public int difficulty;
 
+    /// <summary>The title to show: the title, or the key for a song saved without one.</summary>
+    public string ShownTitle => string.IsNullOrWhiteSpace(title) ? songKey : title.Trim();
+
+    /// <summary>The artist line ("By ..."), or "" for a song saved without an artist.</summary>
+    public string ByLine => string.IsNullOrWhiteSpace(artist) ? "" : "By " + artist.Trim();
+
     /// <summary>The loaded audio; null until a resolution has loaded it.</summary>
     public AudioClip? Music;
 

@@ -8,7 +8,9 @@ public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IReadOnlyList<string> args, string display, string dataDir, TimeSpan timeout,
+    /// <summary>How the program is started: on <paramref name="display"/>, with <paramref name="dataDir"/> as
+    /// its data folder and working folder, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyList<string> args, string display, string dataDir,
         IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -29,6 +31,13 @@ public static class DesktopProcess
         {
             start.Environment[name] = value;
         }
+        return start;
+    }
+
+    public static Result Run(IReadOnlyList<string> args, string display, string dataDir, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = StartInfo(args, display, dataDir, environment);
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(output, e.Data);

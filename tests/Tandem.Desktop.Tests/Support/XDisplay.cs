@@ -5,7 +5,9 @@ namespace Tandem.Desktop.Tests.Support;
 /// <summary>
 /// The X display the window opens on: the session's own when DISPLAY is set, otherwise a virtual frame
 /// buffer started for the test and stopped with it. Xvfb picks a free display number itself and writes
-/// it on the descriptor given with -displayfd once it accepts connections, so no polling is needed.
+/// it on the descriptor given with -displayfd once it accepts connections, so no polling is needed. It
+/// does not reset when its last client leaves: the program's own check for a display connects and leaves
+/// just before its window connects, and a server resetting in between refuses the window.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
@@ -29,7 +31,7 @@ public sealed class XDisplay : IDisposable
         {
             return new XDisplay(existing, null);
         }
-        var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"])
+        var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

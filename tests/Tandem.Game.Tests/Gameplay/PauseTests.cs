@@ -234,5 +234,57 @@ public class PauseTests
         Assert.False(Pause(play).IsCounting);
     }
 
+    [Fact]
+    public void A_side_key_rebound_in_the_pause_menus_settings_serves_the_play_when_it_goes_on()
+    {
+        using var play = PlayWithNotes();
+        play.World.StepSeconds(1);
+        Tap(play, Key.Escape);
+        var settings = OpenSettings(play);
+        settings.BeginCapture(Game.Settings.KeyAction.Blue, 0);
+        Tap(play, Key.J);
+        Tap(play, Key.Escape);
+        Tap(play, Key.Escape);
+        Assert.True(play.World.StepUntil(() => !play.Manager.IsPaused, PauseMenu.CountFrom * PauseMenu.CountStep + 0.1));
+
+        var blue = play.Station(Polarity.Positive);
+        Assert.Equal("J", blue._tapTutorial!._text.Text);
+        play.Input.Press(Key.A);
+        play.World.Step();
+        Assert.Null(blue._currentBullet);
+        play.Input.Release(Key.A);
+        play.Input.Press(Key.J);
+        play.World.Step();
+        Assert.NotNull(blue._currentBullet);
+    }
+
+    [Fact]
+    public void A_retry_key_rebound_in_the_pause_menus_settings_retries_from_that_menu()
+    {
+        using var play = PlayWithNotes(lives: 5);
+        play.World.StepSeconds(1);
+        Tap(play, Key.Escape);
+        var settings = OpenSettings(play);
+        settings.BeginCapture(Game.Settings.KeyAction.Retry, 0);
+        Tap(play, Key.R);
+        Tap(play, Key.Escape);
+        Assert.Equal("Esc: resume   ·   hold R: retry", Pause(play).Hint.Text);
+        var first = play.Manager;
+
+        play.Input.Press(Key.R);
+        play.World.StepSeconds(QuickRetry.HoldSeconds);
+        play.Input.Release(Key.R);
+        play.World.StepFrames(3);
+
+        Assert.Equal(4, GameStore.PlayerLives);
+        Assert.NotEqual(first, GameManager.Instance);
+    }
+
+    private static Game.Settings.SettingsPanel OpenSettings(TestGame play)
+    {
+        play.World.Find("ButtonPauseSettings")!.GetComponent<Engine.UI.Button>()!.Click();
+        return Pause(play).Settings!;
+    }
+
     private static int NoteReaderCount() => Tandem.Game.Chart.NoteReader.Instance!.NoteSet.Count;
 }

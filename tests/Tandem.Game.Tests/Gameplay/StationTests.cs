@@ -79,6 +79,83 @@ public class StationTests
         Assert.Equal(-1, station._fingerId);
     }
 
+    [Theory]
+    [InlineData(TouchPhase.Ended, 900f)]
+    [InlineData(TouchPhase.Ended, Middle)]
+    [InlineData(TouchPhase.Canceled, 900f)]
+    [InlineData(TouchPhase.Canceled, 300f)]
+    public void The_finger_that_began_a_press_ends_it_wherever_it_is_lifted_or_when_it_is_cancelled(
+        TouchPhase end, float x)
+    {
+        using var play = TestGame.ForPlay(mousePresent: false);
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
+        manager.NoteSuccess(Polarity.Positive, false);
+        var blue = play.Station(Polarity.Positive);
+        var red = play.Station(Polarity.Negative);
+
+        play.Input.TouchBegin(1, new Vector2(300f, 400f));
+        play.Step();
+        var bullet = blue._currentBullet!;
+        play.Input.TouchMove(1, new Vector2(x, 400f));
+        play.Step();
+        if (end == TouchPhase.Ended)
+        {
+            play.Input.TouchEnd(1, new Vector2(x, 400f));
+        }
+        else
+        {
+            play.Input.TouchCancel(1, new Vector2(x, 400f));
+        }
+        play.Step();
+
+        // no live bullet stays behind to take the next note for free, and the other station saw nothing
+        Assert.False(bullet.Exists());
+        Assert.Equal(-1, blue._fingerId);
+        Assert.Equal(1, manager._wrongNotes);
+        Assert.False(red._currentBullet.Exists());
+        play.World.StepSeconds(0.2);
+        Assert.Equal(blue._initialScale, blue.Transform.LocalScale.X, 1e-5f);
+    }
+
+    [Fact]
+    public void A_lift_of_another_finger_on_the_other_half_does_not_end_the_press()
+    {
+        using var play = TestGame.ForPlay(mousePresent: false);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
+        var blue = play.Station(Polarity.Positive);
+
+        play.Input.TouchBegin(1, new Vector2(300f, 400f));
+        play.Input.TouchBegin(2, new Vector2(900f, 400f));
+        play.Step();
+        play.Input.TouchEnd(2, new Vector2(200f, 400f));
+        play.Step();
+
+        Assert.True(blue._currentBullet.Exists());
+        Assert.Equal(1, blue._fingerId);
+    }
+
+    [Theory]
+    [InlineData(3.2004, 3.201)]
+    [InlineData(3.201, 3.201)]
+    [InlineData(3.2019, 3.202)]
+    public void At_the_desktop_update_rate_a_press_between_frames_is_acted_on_at_the_next_millisecond(
+        double pressAt, double actsAt)
+    {
+        using var play = TestGame.ForPlay(frameSeconds: 1.0 / 1000, fixedSeconds: 1.0 / 1000);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 8));
+        var station = play.Station(Polarity.Positive);
+        play.World.StepSeconds(3.2 - play.World.Time.Time);
+
+        play.Input.Press(Key.A, at: pressAt);
+        while (!station._currentBullet.Exists())
+        {
+            play.Step();
+        }
+
+        Assert.Equal(actsAt, play.World.Time.Time, 1e-9);
+        Assert.Equal(pressAt, play.World.Input.GetKeyDownTime(Key.A), 1e-12);
+    }
+
     [Fact]
     public void A_press_and_release_in_one_frame_creates_and_removes_a_bullet_that_counts_a_miss()
     {

@@ -70,7 +70,9 @@ public sealed class CustomSongsTests : IDisposable
         Field("InputArtist").Text = "Nobody";
         Field("InputDuration").Text = "61";
         var figure = _home.World.Find("DropdownScene")!.GetComponent<Engine.UI.Dropdown>()!;
-        figure.Value = (int)PlaySceneType.PlayEclipse;
+        // the choice reads as the figure's name, and the file keeps the scene
+        Assert.Equal("Two Rectangles", figure.Options[0]);
+        figure.Value = figure.Options.IndexOf("Eclipse");
 
         _home.World.Find("ButtonSave")!.GetComponent<Engine.UI.Button>()!.Click();
 
@@ -78,7 +80,7 @@ public sealed class CustomSongsTests : IDisposable
         Assert.Equal("1:01", Label(_home.Entries[^1].GameObject, "TextDuration"));
         // cleared for the next song
         Assert.All(new[] { "InputSongKey", "InputTitle", "InputArtist", "InputDuration" }, f => Assert.Equal("", Field(f).Text));
-        Assert.Equal(nameof(PlaySceneType.PlayCircleOverlap), figure.SelectedText);
+        Assert.Equal("Circle Overlap", figure.SelectedText);
     }
 
     [Fact]
@@ -109,6 +111,34 @@ public sealed class CustomSongsTests : IDisposable
         Assert.Equal("New", Label(_home.Entries[4].GameObject, "TextTitle"));
         Assert.Contains("Updated", _home.Text("FormMessage").Text);
         Assert.Equal(["CustomSongs.txt"], Directory.GetFiles(_home.DataPath, "CustomSongs*").Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ASongSavedWithoutTitleOrArtistShowsItsKeyAndNoByLineInTheListAndTheInfoPanel()
+    {
+        _home.OpenHome();
+        Assert.True(_home.List.SaveSong("night_drive", "", "", "", ""));
+        var entry = _home.Entries[^1];
+
+        Assert.Equal(("night_drive", ""), (Label(entry.GameObject, "TextTitle"), Label(entry.GameObject, "TextArtist")));
+        GameStore.SongToPlay = entry.song!;
+        _home.World.Find(SongSelect.MusicInfoName)!.GetComponent<MainSongPreview>()!.PreviewSong();
+        Assert.Equal(("night_drive", ""), (_home.Text("MusicInfoTitle").Text, _home.Text("MusicInfoArtist").Text));
+    }
+
+    [Fact]
+    public void ReplacingTheSongInTheInfoPanelShowsItsNewTitleAndArtistThere()
+    {
+        File.WriteAllText(_home.CustomSongsPath, "dup\tOld\tA\t5\tPlayCircle\n");
+        _home.OpenHome();
+        GameStore.SongToPlay = _home.Entry("Old").song!;
+        _home.World.Find(SongSelect.MusicInfoName)!.GetComponent<MainSongPreview>()!.PreviewSong();
+
+        Assert.True(_home.List.SaveSong("dup", "New", "C", "7", "PlayDiamond"));
+
+        Assert.Equal(("New", "By C"), (_home.Text("MusicInfoTitle").Text, _home.Text("MusicInfoArtist").Text));
+        // and what plays next is the new record
+        Assert.Same(_home.Entry("New").song, GameStore.SongToPlay);
     }
 
     [Fact]
@@ -159,6 +189,23 @@ public sealed class CustomSongsTests : IDisposable
 
         _home.OpenHome();
         Assert.Equal(5, _home.Entries.Count);
+    }
+
+    [Fact]
+    public void ALongTitleAndArtistEndBeforeTheEntrysControls()
+    {
+        File.WriteAllText(_home.CustomSongsPath, "long\t" + new string('W', 80) + "\t" + new string('M', 80) + "\t5\tPlayCircle\n");
+        _home.OpenHome();
+        _home.World.Step();
+        var entry = _home.Entry(new string('W', 80)).GameObject;
+
+        var card = Rect(entry);
+        var controls = new[] { "ButtonEasier", "ButtonRemove", "TextDuration" }.Select(n => Rect(Child(entry, n))).ToList();
+        foreach (var name in new[] { "TextTitle", "TextArtist" })
+        {
+            var text = Rect(Child(entry, name));
+            Assert.True(text.X >= card.X && text.X + text.Width <= controls.Min(c => c.X), $"{name} runs into the controls");
+        }
     }
 
     [Fact]
@@ -233,6 +280,12 @@ public sealed class CustomSongsTests : IDisposable
     }
 
     private Engine.UI.TextField Field(string name) => _home.World.Find(name)!.GetComponent<Engine.UI.TextField>()!;
+
+    private static Engine.Core.GameObject Child(Engine.Core.GameObject entry, string name) =>
+        entry.Transform.Children.Single(c => c.GameObject.Name == name).GameObject;
+
+    private static Engine.Drawing.RectangleF Rect(Engine.Core.GameObject obj) =>
+        obj.GetComponent<Engine.UI.UiElement>()!.ScreenRect(1280, 720);
 
     private static Engine.UI.Button Button(Engine.Core.GameObject entry, string name) =>
         entry.Transform.Children.Single(c => c.GameObject.Name == name).GameObject.GetComponent<Engine.UI.Button>()!;

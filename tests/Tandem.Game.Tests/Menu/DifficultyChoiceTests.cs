@@ -22,7 +22,7 @@ public sealed class DifficultyChoiceTests : IDisposable
     public DifficultyChoiceTests()
     {
         // the menu with the real play scenes and the content key, as a launch sets them up
-        _game = new TestGameBuilder { DataPath = _data }.Then(g =>
+        _game = new TestGameBuilder { DataPath = _data, OwnedFolders = [_data] }.Then(g =>
         {
             g.RegisterScenes();
             GameServices.Connect(g.World);
@@ -34,7 +34,6 @@ public sealed class DifficultyChoiceTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Directory.Delete(_data, true);
     }
 
     private SongSelect Entry(string key) => _game.World.Find("SongListContent")!.GetComponent<LoadSong>()!
@@ -101,6 +100,30 @@ public sealed class DifficultyChoiceTests : IDisposable
         Assert.Equal("Best 120 · C", Label(entry, "TextBest"));
         entry.ChooseDifficulty(Difficulty.Easy);
         Assert.Equal("No best yet", Label(entry, "TextBest"));
+    }
+
+    [Fact]
+    public void The_steps_pass_over_a_difficulty_without_notes_and_the_middle_goes_round()
+    {
+        // a song of the player's own, cached, whose note file has nothing in the Normal band
+        var chart = new MidiChart().Tap(60, 5).Tap(72, 5).Tap(96, 5).Tap(120, 5);
+        File.WriteAllBytes(Path.Combine(_data, "no_normal.bin"), Vessmar.Content.CryptoHelper.EnCryptContentFile(chart.Build()));
+        SilentMp3.Write(Path.Combine(_data, "no_normal.mp3"), 8);
+        File.WriteAllText(Path.Combine(_data, HomeScene.CustomSongsFileName + ".txt"), "no_normal\tNo Normal\tTests\t8\tPlayCircle\n");
+        _game.Load(HomeScene.Name);
+        var counts = Counts("no_normal");
+        Assert.Equal([1, 1, 0, 1, 1], counts);
+        var entry = Entry("no_normal");
+
+        entry.StepDifficulty(1);
+        Assert.Equal(Difficulty.Advanced, entry.Difficulty);
+        entry.StepDifficulty(-1);
+        Assert.Equal(Difficulty.Easy, entry.Difficulty);
+        entry.ChooseDifficulty(Difficulty.SuperHard);
+        entry.StepDifficulty(1, wrap: true);
+        Assert.Equal(Difficulty.SuperEasy, entry.Difficulty);
+        entry.StepDifficulty(-1);
+        Assert.Equal(Difficulty.SuperEasy, entry.Difficulty);
     }
 
     [Theory]

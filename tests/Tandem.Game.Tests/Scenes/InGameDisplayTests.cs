@@ -89,6 +89,21 @@ public class InGameDisplayTests
     }
 
     [Theory]
+    [InlineData(" ", " ", TestGame.SongKey, "")] // what the add-song form saves for empty fields
+    [InlineData("", "The Lanes", TestGame.SongKey, "By The Lanes")]
+    [InlineData("Night Drive", "", "Night Drive", "")]
+    public void A_blank_title_shows_the_key_and_a_blank_artist_no_by_line(string title, string artist, string shownTitle,
+        string byLine)
+    {
+        using var play = Opened(title: title, artist: artist);
+        var display = play.Display;
+
+        Assert.Equal([shownTitle, byLine, shownTitle, byLine],
+            new[] { display.TextTitle, display.TextArtist, display.TextInfoTitle, display.TextInfoArtist }.Select(l => l.Text));
+        Assert.Equal(shownTitle, play.World.Find("PauseSong")!.GetComponent<Engine.UI.Label>()!.Text);
+    }
+
+    [Theory]
     [InlineData(0, false, 0f)] // Song Menu alone, in the middle of the card
     [InlineData(1, true, 118f)]
     public void The_restart_button_shows_only_with_a_life_left_at_scene_start(int lives, bool shown, float menuOffset)

@@ -101,6 +101,29 @@ public class PlaySceneLayoutTests
 
     [Theory]
     [MemberData(nameof(Figures))]
+    public void The_key_hints_keep_clear_of_the_timing_meter_and_its_words(PlaySceneType figure)
+    {
+        using var play = TestGame.ForLaunch();
+        play.UseSong(new MidiChart().Tap(72, 30).Build(), 40, figure);
+        play.Open(figure);
+        play.World.StepFrames(2);
+
+        const float clearance = 6f;
+        foreach (var hintName in new[] { "TapTutorialA", "TapTutorialD" })
+        {
+            var hint = play.World.Find(hintName)!.GetComponent<UiElement>()!.ScreenRect(1280, 720);
+            foreach (var meterName in new[] { "HitErrorMeter", "MeterEarly", "MeterLate" })
+            {
+                var meter = play.World.Find(meterName)!.GetComponent<UiElement>()!.ScreenRect(1280, 720);
+                var apart = Math.Max(Math.Max(meter.X - (hint.X + hint.Width), hint.X - (meter.X + meter.Width)),
+                    Math.Max(meter.Y - (hint.Y + hint.Height), hint.Y - (meter.Y + meter.Height)));
+                Assert.True(apart >= clearance, $"{hintName} is {apart:0.0} px from {meterName}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Figures))]
     public void Stations_and_hints_stay_inside_a_tall_narrow_window(PlaySceneType figure)
     {
         using var play = TestGame.ForLaunch();

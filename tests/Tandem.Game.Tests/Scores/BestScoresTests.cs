@@ -2,6 +2,7 @@ using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Scores;
+using Tandem.Game.Tests.Support;
 using Vessmar.Data;
 
 namespace Tandem.Game.Tests.Scores;
@@ -9,20 +10,15 @@ namespace Tandem.Game.Tests.Scores;
 /// <summary>The best scores file: kept per song and difficulty, written whole, and set aside when damaged.</summary>
 public sealed class BestScoresTests : IDisposable
 {
-    private readonly HeadlessPlatform _platform = new();
-    private readonly World _world;
+    private readonly TestGame _game = new TestGameBuilder().Build();
 
-    public BestScoresTests() => _world = new World(_platform);
+    private World World => _game.World;
 
-    private string FilePath => _world.DataFolder.Combine(BestScores.FileName);
+    private string FilePath => World.DataFolder.Combine(BestScores.FileName);
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        Directory.Delete(_platform.DataPath!, true);
-    }
+    public void Dispose() => _game.Dispose();
 
-    private BestScores NewLaunch() => new(FilePath, _world.Logger);
+    private BestScores NewLaunch() => new(FilePath, World.Logger);
 
     [Fact]
     public void A_best_is_kept_per_song_and_difficulty_and_only_a_higher_score_beats_it()
@@ -53,8 +49,8 @@ public sealed class BestScoresTests : IDisposable
         }
 
         Assert.Equal(new BestScore(200, 100, Grade.S), NewLaunch().Get("song2", Difficulty.Easy));
-        Assert.Equal([FilePath + ".0123.tmp"], Directory.GetFiles(_world.DataFolder.Path, "*.tmp"));
-        Assert.DoesNotContain(_world.Logger.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal([FilePath + ".0123.tmp"], Directory.GetFiles(World.DataFolder.Path, "*.tmp"));
+        Assert.DoesNotContain(World.Logger.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Theory]
@@ -74,7 +70,7 @@ public sealed class BestScoresTests : IDisposable
         Assert.Null(bests.Get("a", Difficulty.Easy));
         Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
         Assert.False(File.Exists(FilePath));
-        Assert.True(_world.Logger.Contains(LogLevel.Warning, "moved to best-scores.json.damaged"));
+        Assert.True(World.Logger.Contains(LogLevel.Warning, "moved to best-scores.json.damaged"));
         // the next best writes a good file again
         Assert.True(bests.Record("a", Difficulty.Easy, new PlayResults(1, 1, 0, 2, 1)));
         Assert.Equal(2, NewLaunch().Get("a", Difficulty.Easy)!.Score);

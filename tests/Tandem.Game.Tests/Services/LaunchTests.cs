@@ -68,6 +68,50 @@ public sealed class LaunchTests
         Assert.Contains("\"playedSong\":\"Blue Harbour\"", Lines(play.World)[0], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_interstitial_after_a_play_leaves_that_plays_results_on_screen(bool byEscape)
+    {
+        using var play = TestGame.ForLaunch(autoplay: true);
+        GameStore.PlayerLives = 5;
+        GameStore.PlayerLiveConsumedTime = play.World.WallClock.Now;
+        play.UseSong(new MidiChart().Tap(72, 5.0).Tap(73, 5.5).Build(), 8, PlaySceneType.PlayCircle);
+        play.Open(PlaySceneType.PlayCircle);
+        TestGame.WaitForDependencyCheck();
+        play.Platform.ManualRealTime.Advance(AdsManager.DefaultWaitTime);
+        Assert.True(play.PlayToEnd());
+        Assert.True(play.World.StepUntil(() => play.World.Find(AdOverlay.ObjectName) is not null, 2.1));
+        play.World.StepSeconds(AdOverlay.InterstitialSeconds);
+        // under the advertisement the results' retry key does nothing
+        play.Input.Press(Engine.Input.Key.Grave);
+        play.World.StepSeconds(1);
+        play.Input.Release(Engine.Input.Key.Grave);
+        Assert.Equal(5, GameStore.PlayerLives);
+
+        if (byEscape)
+        {
+            play.Input.Press(Engine.Input.Key.Escape);
+            play.World.Step();
+            play.Input.Release(Engine.Input.Key.Escape);
+        }
+        else
+        {
+            play.World.Find(AdOverlay.ObjectName)!.GetComponent<AdOverlay>()!.CloseButton.Click();
+        }
+        play.World.StepSeconds(1);
+
+        Assert.Null(play.World.Find(AdOverlay.ObjectName));
+        Assert.Equal(nameof(PlaySceneType.PlayCircle), play.World.Scenes.ActiveSceneName);
+        Assert.True(play.ResultsShown);
+        Assert.Equal("Perfect: 2", play.Display.TextPlayInfoPerfect.Text);
+        // and the next Escape, on the results, goes to the song menu
+        play.Input.Press(Engine.Input.Key.Escape);
+        play.World.Step();
+        play.Input.Release(Engine.Input.Key.Escape);
+        Assert.True(play.World.StepUntil(() => play.World.Scenes.ActiveSceneName == HomeScene.Name, 2));
+    }
+
     private static Button Button(string name, World world) => world.Find(name)!.GetComponent<Button>()!;
 
     private static string[] Lines(World world)

@@ -18,7 +18,7 @@ public sealed class SettingsTests : IDisposable
 
     public SettingsTests()
     {
-        _game = new TestGameBuilder { DataPath = _data }
+        _game = new TestGameBuilder { DataPath = _data, OwnedFolders = [_data] }
             .Then(g => GameSetup.Configure(g.World, new LaunchOptions()))
             .Build();
         _game.Load(HomeScene.Name);
@@ -27,7 +27,6 @@ public sealed class SettingsTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Directory.Delete(_data, true);
     }
 
     private SettingsPanel Panel => _game.World.Find(SettingsUi.PanelName)!.GetComponent<SettingsPanel>()!;
@@ -160,6 +159,22 @@ public sealed class SettingsTests : IDisposable
         _game.Restart();
         _game.Step();
         Assert.Equal(new WindowBounds(0, 900, 1920, 180), _game.Platform.HeadlessWindow.Bounds);
+    }
+
+    [Fact]
+    public void A_window_size_given_at_launch_wins_over_the_remembered_one_but_the_place_comes_back()
+    {
+        _game.Platform.HeadlessWindow.Bounds = new WindowBounds(300, 200, 1000, 600);
+        _game.World.StepSeconds(WindowKeeper.SettleSeconds + 0.1);
+
+        // a second launch on the same data folder
+        using var sized = new TestGameBuilder { DataPath = _data }
+            .Then(g => GameSetup.Configure(g.World, new LaunchOptions(WindowWidth: 800, WindowHeight: 450)))
+            .Build();
+        sized.Platform.HeadlessWindow.Bounds = new WindowBounds(0, 0, 800, 450);
+        sized.Step();
+
+        Assert.Equal(new WindowBounds(300, 200, 800, 450), sized.Platform.HeadlessWindow.Bounds);
     }
 
     [Fact]

@@ -141,8 +141,9 @@ public sealed class SongDownloadTests : IDisposable
     [Fact]
     public void ADownloadCutOffHalfwayLeavesNoCachedFile()
     {
-        using var cutOff = new CutOffHttpServer(bodyLength: 100_000, bytesSent: 50_000);
-        SongVessmar.hostUrl = cutOff.BaseUrl;
+        var notes = Key + ".bin";
+        using var host = new MisbehavingHost(new() { [notes] = new byte[100_000] }, notes, Misbehaviour.CutShort);
+        SongVessmar.hostUrl = host.BaseUrl;
         var song = NewSong();
 
         var run = Resolve(song);
@@ -151,7 +152,7 @@ public sealed class SongDownloadTests : IDisposable
         Assert.False(File.Exists(song.GetNoteDataPath()));
         Assert.False(File.Exists(song.GetSongPath()));
         Assert.Empty(Directory.GetFiles(Game.DataPath, "*.part"));
-        Assert.Equal(1, cutOff.Served);
+        Assert.Equal(1, host.Requests(notes));
     }
 
     private static SongVessmar NewSong() => SongVessmar.Create(Key, "Night Drive", "Someone", 60, PlaySceneType.PlaySquare);

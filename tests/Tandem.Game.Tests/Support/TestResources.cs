@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tandem.Game.Tests.Support;
 
 /// <summary>
-/// A resource folder made in code: the game's settings, shipped song records and bundled host content,
+/// A resource folder made in code: the game's settings and shipped song records,
 /// so list order and downloads can be checked against known records.
 /// </summary>
 public sealed class TestResources
@@ -12,7 +12,6 @@ public sealed class TestResources
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.Combine(path, "SongInstances"));
-        Directory.CreateDirectory(System.IO.Path.Combine(path, "HostContent"));
         File.Copy(System.IO.Path.Combine(AppContext.BaseDirectory, "resources", "settings.json"),
             System.IO.Path.Combine(path, "settings.json"));
     }
@@ -45,14 +44,6 @@ public sealed class TestResources
             record["audio"] = "SongInstances/" + name + ".mp3";
         }
         File.WriteAllText(System.IO.Path.Combine(Path, "SongInstances", name + ".json"), JsonSerializer.Serialize(record));
-        return this;
-    }
-
-    /// <summary>Bundles a song's files in the folder the in-process host serves.</summary>
-    public TestResources HostContent(string key, byte[] notes, byte[] audio)
-    {
-        File.WriteAllBytes(System.IO.Path.Combine(Path, "HostContent", key + ".bin"), notes);
-        File.WriteAllBytes(System.IO.Path.Combine(Path, "HostContent", key + ".mp3"), audio);
         return this;
     }
 }
