@@ -10,6 +10,7 @@ public sealed class Sequence : Playable
 {
     private readonly List<Tween> _tweens = new();
     private int _current;
+    private Tween? _running;
     private bool _registered;
 
     /// <summary>Creates an empty sequence owned by <paramref name="owner"/>.</summary>
@@ -56,14 +57,19 @@ public sealed class Sequence : Playable
 
     internal override double Advance(double dt)
     {
-        var world = WorldOf(Owner);
         Elapsed += dt;
-        while (_current < _tweens.Count && !IsKilled)
+        while (!IsKilled)
         {
-            var tween = _tweens[_current];
+            // the running tween is kept at hand: a step that ends none reads no list
+            var tween = _running ??= _current < _tweens.Count ? _tweens[_current] : null;
+            if (tween is null)
+            {
+                break;
+            }
             if (tween.IsKilled)
             {
                 _current++;
+                _running = null;
                 continue;
             }
             var left = tween.Advance(dt);
@@ -72,7 +78,9 @@ public sealed class Sequence : Playable
                 return -1;
             }
             _current++;
-            if (world is not null)
+            _running = null;
+            // looked up only when a tween ends: most steps of a sequence end none
+            if (WorldOf(Owner) is { } world)
             {
                 tween.Complete(world);
             }

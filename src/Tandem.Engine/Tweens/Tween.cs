@@ -22,6 +22,7 @@ public sealed class Tween : Playable
     private float _pathLength;
     private int _segment;
     private float _segmentStart;
+    private float _segmentLength = -1;
 
     internal Tween(TweenKind kind, GameObject? owner, double duration, Transform? transform = null,
         TrailRenderer? trail = null, Vector3[]? path = null, Action<float>? setter = null)
@@ -132,21 +133,33 @@ public sealed class Tween : Playable
         {
             _segment = 0;
             _segmentStart = 0;
+            _segmentLength = -1;
         }
+        // the current segment's length is kept, so a step within one segment measures nothing
         while (_segment < path.Length - 2)
         {
-            var length = Vector3.Distance(path[_segment], path[_segment + 1]);
+            var length = SegmentLength(path);
             if (_segmentStart + length >= distance)
             {
                 break;
             }
             _segmentStart += length;
             _segment++;
+            _segmentLength = -1;
         }
         var a = path[_segment];
         var b = path[_segment + 1];
-        var segmentLength = Vector3.Distance(a, b);
+        var segmentLength = SegmentLength(path);
         var f = segmentLength <= 0 ? 1f : Math.Clamp((distance - _segmentStart) / segmentLength, 0f, 1f);
         return Vector3.Lerp(a, b, f);
+    }
+
+    private float SegmentLength(Vector3[] path)
+    {
+        if (_segmentLength < 0)
+        {
+            _segmentLength = Vector3.Distance(path[_segment], path[_segment + 1]);
+        }
+        return _segmentLength;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tandem.Engine.Hosting;
 
 namespace Tandem.Engine.Tweens;
@@ -42,6 +43,25 @@ internal sealed class TweenRunner
                 p.Complete(world);
             }
         }
-        _playing.RemoveAll(static p => !p.IsActive || p.InSequence);
+        RemoveFinished();
+    }
+
+    // drops the ended and the sequenced in place, keeping the order (no delegate call per playable)
+    private void RemoveFinished()
+    {
+        var playing = CollectionsMarshal.AsSpan(_playing);
+        var kept = 0;
+        for (var i = 0; i < playing.Length; i++)
+        {
+            var p = playing[i];
+            if (p.IsActive && !p.InSequence)
+            {
+                playing[kept++] = p;
+            }
+        }
+        if (kept < playing.Length)
+        {
+            _playing.RemoveRange(kept, playing.Length - kept);
+        }
     }
 }
