@@ -62,7 +62,7 @@ public sealed class BrokenSongTests : IDisposable
         Assert.Equal(("Sorry!", what, why), PanelTexts());
         Assert.Equal("Home", _game.World.Scenes.ActiveSceneName);
         Assert.Equal(10, GameStore.PlayerLives);
-        Assert.Equal(requests, _host!.Requests(file));
+        Assert.Equal(requests, _host!.Requests(file, requests));
         // the notes come first: when they fail, the audio is not even asked for
         Assert.Equal(file == Audio ? [Notes] : [], CachedFiles());
         if (file == Audio)
@@ -124,7 +124,7 @@ public sealed class BrokenSongTests : IDisposable
         PressPlay();
 
         Assert.Equal("PlaySquare", _game.World.Scenes.ActiveSceneName);
-        Assert.Equal(2, _host!.Requests(Audio));
+        Assert.Equal(2, _host!.Requests(Audio, 2));
         Assert.Equal(PlayableAudio, File.ReadAllBytes(Path.Combine(_game.DataPath, Audio)));
     }
 
@@ -142,7 +142,7 @@ public sealed class BrokenSongTests : IDisposable
 
         Assert.Equal("PlaySquare", _game.World.Scenes.ActiveSceneName);
         Assert.Equal(9, GameStore.PlayerLives);
-        Assert.Equal(1, _host!.Requests(file));
+        Assert.Equal(1, _host!.Requests(file, 1));
         Assert.Equal(file == Audio ? PlayableAudio : PlayableNotes, File.ReadAllBytes(cached));
     }
 

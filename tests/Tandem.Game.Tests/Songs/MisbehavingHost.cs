@@ -62,8 +62,16 @@ public sealed class MisbehavingHost : IDisposable
 
     private int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
-    /// <summary>How many requests asked for <paramref name="file"/>.</summary>
-    public int Requests(string file) => _requests.GetValueOrDefault(file);
+    /// <summary>
+    /// How many requests asked for <paramref name="file"/>, once at least <paramref name="expected"/> have
+    /// been read or a few seconds have passed: a client that gave up (a silent host) has sent its request,
+    /// but on a loaded machine this server may read it only after the game has moved on.
+    /// </summary>
+    public int Requests(string file, int expected)
+    {
+        SpinWait.SpinUntil(() => _requests.GetValueOrDefault(file) >= expected, TimeSpan.FromSeconds(10));
+        return _requests.GetValueOrDefault(file);
+    }
 
     public void Dispose()
     {

@@ -152,7 +152,7 @@ public sealed class SongDownloadTests : IDisposable
         Assert.False(File.Exists(song.GetNoteDataPath()));
         Assert.False(File.Exists(song.GetSongPath()));
         Assert.Empty(Directory.GetFiles(Game.DataPath, "*.part"));
-        Assert.Equal(1, host.Requests(notes));
+        Assert.Equal(1, host.Requests(notes, 1));
     }
 
     private static SongVessmar NewSong() => SongVessmar.Create(Key, "Night Drive", "Someone", 60, PlaySceneType.PlaySquare);
