@@ -26,11 +26,7 @@ public class AudioTests
     public void PlayerClockFollowsSilentDeviceAndHoldsAtTheEnd()
     {
         using var t = new TestWorld(0.01);
-        var path = Path.Combine(t.DataPath, "song.mp3");
-        File.WriteAllBytes(path, Mp3Bytes.Frames(100)); // about 2.61 s
-        var player = t.World.CreateObject("music").AddComponent<AudioPlayer>();
-        player.Clip = t.World.Audio.LoadMp3(path);
-        player.Play();
+        var player = PlaySong(t);
 
         t.World.StepSeconds(1);
         Assert.True(player.IsPlaying);
@@ -45,11 +41,7 @@ public class AudioTests
     public void PausedPlayerHoldsItsClockAndResumesFromThere()
     {
         using var t = new TestWorld(0.01);
-        var path = Path.Combine(t.DataPath, "song.mp3");
-        File.WriteAllBytes(path, Mp3Bytes.Frames(100)); // about 2.61 s
-        var player = t.World.CreateObject("music").AddComponent<AudioPlayer>();
-        player.Clip = t.World.Audio.LoadMp3(path);
-        player.Play();
+        var player = PlaySong(t);
         t.World.StepSeconds(1);
 
         player.Pause();
@@ -64,5 +56,16 @@ public class AudioTests
         t.World.StepSeconds(0.5);
         Assert.True(player.IsPlaying);
         Assert.InRange(player.TimeD - held, 0.45, 0.51);
+    }
+
+    /// <summary>A player on a song of about 2.61 s of silence, just started.</summary>
+    private static AudioPlayer PlaySong(TestWorld t)
+    {
+        var path = Path.Combine(t.DataPath, "song.mp3");
+        File.WriteAllBytes(path, Mp3Bytes.Frames(100));
+        var player = t.World.CreateObject("music").AddComponent<AudioPlayer>();
+        player.Clip = t.World.Audio.LoadMp3(path);
+        player.Play();
+        return player;
     }
 }
