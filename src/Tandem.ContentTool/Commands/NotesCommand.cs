@@ -49,10 +49,34 @@ public static class NotesCommand
                 2 => Format(note.duration, into),
                 3 => Format(note.nodeID, into),
                 4 => Format(note.stringIndex, into),
-                _ => Format(note.type, into),
+                _ => Copy(TypeName(note.type), into),
             };
         });
         output.WriteLine($"{notes.Count} notes");
+    }
+
+    /// <summary>The name of each note type by its value, looked up without boxing the value.</summary>
+    private static readonly string?[] _typeNames = TypeNames();
+
+    private static string?[] TypeNames()
+    {
+        var types = Enum.GetValues<NoteDataType>();
+        var names = new string?[types.Max(type => (int)type) + 1];
+        foreach (var type in types)
+        {
+            names[(int)type] = type.ToString();
+        }
+
+        return names;
+    }
+
+    private static string TypeName(NoteDataType type) =>
+        (uint)type < (uint)_typeNames.Length && _typeNames[(int)type] is { } name ? name : type.ToString();
+
+    private static int Copy(string text, Span<char> into)
+    {
+        text.CopyTo(into);
+        return text.Length;
     }
 
     private static int Format<T>(T value, Span<char> into)
