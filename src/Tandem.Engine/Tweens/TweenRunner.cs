@@ -34,10 +34,9 @@ internal sealed class TweenRunner
         // an object destroyed by a callback during the pass sets the flag again, for the rest of it and the next
         var checkOwners = OwnersMayBeGone;
         OwnersMayBeGone = false;
-        var count = _playing.Count;
-        for (var i = 0; i < count; i++)
+        // callbacks may add playables (to the added list), never to this one
+        foreach (var p in CollectionsMarshal.AsSpan(_playing))
         {
-            var p = _playing[i];
             if (!p.IsActive || p.InSequence)
             {
                 ended++;
