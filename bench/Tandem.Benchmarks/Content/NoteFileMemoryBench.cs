@@ -7,8 +7,8 @@ namespace Tandem.Benchmarks.Content;
 
 /// <summary>
 /// Peak memory of reading a note file, as a multiple of its size: the game's load path and the
-/// content tool's inspect and notes commands, each in a process of its own under the runtime
-/// settings of the game or of the tool, on generated files of 1, 16 and 60 MB. The figure is the process's peak resident set less its resident set just before
+/// content tool's inspect and notes commands, each in a process of its own, on generated files of
+/// 1, 16 and 60 MB. The figure is the process's peak resident set less its resident set just before
 /// the read (after the same read of a tiny file, so code and runtime are already in).
 /// </summary>
 public static class NoteFileMemoryBench
@@ -89,13 +89,14 @@ public static class NoteFileMemoryBench
 
     private static long MeasureChild(string kind, string tiny, string path)
     {
-        // The child runs this assembly under the runtime settings of the program it stands for: the
-        // game's ("Tandem", built beside this assembly) or the content tool's.
         var self = Environment.ProcessPath!;
-        var host = Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var settings = Path.Combine(AppContext.BaseDirectory, (kind == "load" ? "Tandem" : "tandem-content") + ".runtimeconfig.json");
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var argument in new[] { "exec", "--runtimeconfig", settings, typeof(NoteFileMemoryBench).Assembly.Location, ChildName, kind, tiny, path })
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(NoteFileMemoryBench).Assembly.Location);
+        }
+
+        foreach (var argument in new[] { ChildName, kind, tiny, path })
         {
             start.ArgumentList.Add(argument);
         }
