@@ -45,16 +45,35 @@ public sealed class CircleCollider : Component
     public uint Mask { get; set; } = AllLayers;
 
     /// <summary>The radius used for contacts.</summary>
-    public float ContactRadius => Radius * MathF.Abs(Transform.LossyScale.X);
+    public float ContactRadius
+    {
+        get
+        {
+            TryPlace(out _, out var radius);
+            return radius;
+        }
+    }
 
     /// <summary>World centre.</summary>
     public Vector2 WorldCenter
     {
         get
         {
-            var p = Offset == Vector2.Zero ? Transform.Position : Transform.TransformPoint(new Vector3(Offset, 0));
-            return new Vector2(p.X, p.Y);
+            TryPlace(out var center, out _);
+            return center;
         }
+    }
+
+    /// <summary>
+    /// The world centre and contact radius, read in one walk up the hierarchy; false when the collider
+    /// takes no part in contacts (not a trigger, disabled, or on an inactive or destroyed object).
+    /// </summary>
+    internal bool TryPlace(out Vector2 center, out float radius)
+    {
+        var live = Transform.Place(new Vector3(Offset, 0), out var p, out var scaleX);
+        center = new Vector2(p.X, p.Y);
+        radius = Radius * MathF.Abs(scaleX);
+        return live && IsTrigger && Enabled;
     }
 
     /// <summary>The mask bit of one layer.</summary>

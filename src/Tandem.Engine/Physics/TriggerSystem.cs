@@ -5,8 +5,8 @@ using Tandem.Engine.Core;
 namespace Tandem.Engine.Physics;
 
 /// <summary>
-/// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. A grid sized
-/// from the colliders finds the overlaps; both steps' pairs are kept sorted by the colliders' creation
+/// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. The broad phase
+/// finds the overlaps; both steps' pairs are kept sorted by the colliders' creation
 /// order, so contacts begin and end in that order and the comparison is one merge. All buffers are
 /// reused, so a step allocates nothing once they have grown.
 /// </summary>
@@ -21,6 +21,7 @@ internal sealed class TriggerSystem
     private readonly List<BodyPair> _overlaps = new();
     private int[] _firstStart = new int[17];
     private int[] _seconds = new int[16];
+    private long[] _keys = new long[16];
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _lastPairs = new();
     private int _liveCount;
@@ -86,13 +87,8 @@ internal sealed class TriggerSystem
         var n = 0;
         foreach (var c in _colliders)
         {
-            if (!Live(c))
-            {
-                continue;
-            }
-            var center = c.WorldCenter;
-            var radius = c.ContactRadius;
-            if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
+            if (!c.TryPlace(out var center, out var radius)
+                || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
             {
                 continue;
             }
@@ -111,12 +107,32 @@ internal sealed class TriggerSystem
         return n;
     }
 
-    // The broad phase gives pairs in cell order. Bodies are listed in creation order, so a counting sort
-    // by each pair's first body, then a sort of each first body's few partners, puts them in creation
-    // order in time linear in bodies and pairs.
+    // The broad phase gives pairs in no useful order; bodies are listed in creation order, so sorting the
+    // pairs by their bodies' places puts them in creation order. With few pairs among many bodies (a play,
+    // where almost nothing touches) the pairs' keys are sorted; otherwise a counting sort by each pair's
+    // first body, then a sort of each first body's few partners, takes time linear in bodies and pairs.
     private void OrderOverlaps(int n)
     {
         var overlaps = CollectionsMarshal.AsSpan(_overlaps);
+        if (overlaps.Length * 16 < n)
+        {
+            if (_keys.Length < overlaps.Length)
+            {
+                _keys = new long[Math.Max(overlaps.Length, _keys.Length * 2)];
+            }
+            var keys = _keys.AsSpan(0, overlaps.Length);
+            for (var k = 0; k < keys.Length; k++)
+            {
+                var (a, b) = overlaps[k];
+                keys[k] = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+            }
+            keys.Sort();
+            foreach (var key in keys)
+            {
+                AddPair((int)(key >> 32), (int)key);
+            }
+            return;
+        }
         if (_firstStart.Length < n + 1)
         {
             _firstStart = new int[Math.Max(n + 1, _firstStart.Length * 2)];
@@ -143,18 +159,20 @@ internal sealed class TriggerSystem
         for (int i = 0, from = 0; i < n; from = start[i], i++)
         {
             var partners = _seconds.AsSpan(from, start[i] - from);
-            if (partners.Length == 0)
-            {
-                continue;
-            }
             partners.Sort();
             foreach (var j in partners)
             {
-                if (_liveObjects[i] != _liveObjects[j])
-                {
-                    _pairs.Add(new TriggerPair(_live[i], _live[j], _liveIds[i], _liveIds[j]));
-                }
+                AddPair(i, j);
             }
+        }
+    }
+
+    // two bodies of one object never meet
+    private void AddPair(int older, int newer)
+    {
+        if (_liveObjects[older] != _liveObjects[newer])
+        {
+            _pairs.Add(new TriggerPair(_live[older], _live[newer], _liveIds[older], _liveIds[newer]));
         }
     }
 
