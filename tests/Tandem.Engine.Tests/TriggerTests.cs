@@ -52,6 +52,32 @@ public class TriggerTests
         Assert.Contains("Enter a<-b", events);
     }
 
+    [Fact]
+    public void CentreAndRadiusFollowTurnedAndStretchedParents()
+    {
+        using var t = new TestWorld();
+        var top = t.World.CreateObject("top");
+        top.Transform.LocalPosition = new Vector3(2, -1, 0);
+        top.Transform.LocalRotation = 30;
+        top.Transform.LocalScale = new Vector3(2, 0.5f, 1);
+        var middle = t.World.CreateObject("middle", top.Transform);
+        middle.Transform.LocalPosition = new Vector3(1, 3, 0);
+        middle.Transform.LocalRotation = -75;
+        middle.Transform.LocalScale = new Vector3(-1.5f, 3, 1);
+        var obj = t.World.CreateObject("circle", middle.Transform);
+        obj.Transform.LocalPosition = new Vector3(-0.5f, 0.25f, 0);
+        obj.Transform.LocalRotation = 10;
+        obj.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1);
+        var collider = obj.AddComponent<CircleCollider>();
+        collider.Radius = 0.4f;
+        collider.Offset = new Vector2(0.3f, -0.6f);
+
+        var expected = obj.Transform.TransformPoint(new Vector3(collider.Offset, 0));
+        Assert.Equal(expected.X, collider.WorldCenter.X, 4);
+        Assert.Equal(expected.Y, collider.WorldCenter.Y, 4);
+        Assert.Equal(0.4f * 2 * 1.5f * 0.8f, collider.ContactRadius, 5);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -187,11 +213,16 @@ public class TriggerTests
         using var t = new TestWorld(0.01);
         var random = new Random(seed);
         var log = new ContactLog();
-        var parent = t.World.CreateObject("parent");
+        // more parents than the trigger step keeps placed at once, some under others, some turned
+        var parents = new List<GameObject>();
+        for (var p = 0; p < 12; p++)
+        {
+            parents.Add(t.World.CreateObject("parent", p % 3 == 2 ? parents[p - 1].Transform : null));
+        }
         var objects = new List<GameObject>();
         for (var i = 0; i < 250; i++)
         {
-            objects.Add(RandomCircle(t, random, log, layout, i % 10 == 0 ? parent : null));
+            objects.Add(RandomCircle(t, random, log, layout, i % 5 == 0 ? parents[i / 5 % parents.Count] : null));
         }
 
         for (var step = 0; step < 150; step++)
@@ -229,8 +260,12 @@ public class TriggerTests
             }
             if (step % 10 == 0)
             {
-                parent.Transform.LocalPosition = new Vector3(RandomRange(random, -3, 3), RandomRange(random, -3, 3), 0);
-                parent.Transform.SetUniformScale(RandomRange(random, 0.5f, 2f));
+                foreach (var parent in parents)
+                {
+                    parent.Transform.LocalPosition = new Vector3(RandomRange(random, -3, 3), RandomRange(random, -3, 3), 0);
+                    parent.Transform.SetUniformScale(RandomRange(random, 0.5f, 2f));
+                    parent.Transform.LocalRotation = random.Next(2) * RandomRange(random, -180, 180);
+                }
             }
             for (var born = random.Next(3); born > 0; born--)
             {

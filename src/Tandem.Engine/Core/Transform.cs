@@ -80,24 +80,8 @@ public sealed class Transform
             LocalScale.Z == 0 ? 0 : p.Z / LocalScale.Z);
     }
 
-    /// <summary>
-    /// In one walk up the hierarchy: the world position of a local point (as <see cref="TransformPoint"/>),
-    /// the product of the x scales, and whether this object and every parent are active and not destroyed.
-    /// </summary>
-    internal bool Place(Vector3 local, out Vector3 world, out float scaleX)
-    {
-        var live = true;
-        var scale = 1f;
-        for (var t = this; t is not null; t = t.Parent)
-        {
-            live &= t.GameObject.ActiveSelf && !t.GameObject.IsDestroyed;
-            local = Rotate(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;
-            scale *= t.LocalScale.X;
-        }
-        world = local;
-        scaleX = scale;
-        return live;
-    }
+    /// <summary>Where this transform puts its points, composed up the hierarchy.</summary>
+    internal Placement Placement => (Parent?.Placement ?? Placement.World).Then(this);
 
     /// <summary>Sets a uniform local scale.</summary>
     public void SetUniformScale(float scale) => LocalScale = new Vector3(scale, scale, scale);

@@ -49,7 +49,7 @@ public sealed class CircleCollider : Component
     {
         get
         {
-            TryPlace(out _, out var radius);
+            TryPlace(ParentPlacement, out _, out var radius);
             return radius;
         }
     }
@@ -59,21 +59,23 @@ public sealed class CircleCollider : Component
     {
         get
         {
-            TryPlace(out var center, out _);
+            TryPlace(ParentPlacement, out var center, out _);
             return center;
         }
     }
 
+    private Placement ParentPlacement => Transform.Parent?.Placement ?? Placement.World;
+
     /// <summary>
-    /// The world centre and contact radius, read in one walk up the hierarchy; false when the collider
-    /// takes no part in contacts (not a trigger, disabled, or on an inactive or destroyed object).
+    /// The world centre and contact radius from the parent's placement; false when the collider takes no
+    /// part in contacts (not a trigger, disabled, or on an inactive or destroyed object).
     /// </summary>
-    internal bool TryPlace(out Vector2 center, out float radius)
+    internal bool TryPlace(in Placement parent, out Vector2 center, out float radius)
     {
-        var live = Transform.Place(new Vector3(Offset, 0), out var p, out var scaleX);
-        center = new Vector2(p.X, p.Y);
-        radius = Radius * MathF.Abs(scaleX);
-        return live && IsTrigger && Enabled;
+        var own = parent.Then(Transform);
+        center = own.Apply(Offset);
+        radius = Radius * MathF.Abs(own.ScaleX);
+        return own.Live && IsTrigger && Enabled;
     }
 
     /// <summary>The mask bit of one layer.</summary>

@@ -15,16 +15,17 @@ internal sealed class TriggerSystem
     private readonly List<CircleCollider> _colliders = new();
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
-    private CircleCollider[] _live = new CircleCollider[16];
-    private GameObject[] _liveObjects = new GameObject[16];
-    private int[] _liveIds = new int[16];
+    private int[] _bodyColliders = new int[16]; // each body's place in the colliders' list
     private readonly List<BodyPair> _overlaps = new();
     private int[] _firstStart = new int[17];
     private int[] _seconds = new int[16];
     private long[] _keys = new long[16];
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _lastPairs = new();
-    private int _liveCount;
+    private readonly Transform?[] _parents = new Transform?[8];
+    private readonly Placement[] _parentPlacements = new Placement[8];
+    private int _lastParent;
+    private int _nextParentSlot;
     private int _nextId;
 
     public void Add(CircleCollider collider)
@@ -80,31 +81,46 @@ internal sealed class TriggerSystem
         {
             var size = Math.Max(_colliders.Count, _bodies.Length * 2);
             _bodies = new TriggerBody[size];
-            _live = new CircleCollider[size];
-            _liveObjects = new GameObject[size];
-            _liveIds = new int[size];
+            _bodyColliders = new int[size];
         }
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
         var n = 0;
-        foreach (var c in _colliders)
+        for (var k = 0; k < colliders.Length; k++)
         {
-            if (!c.TryPlace(out var center, out var radius)
+            var c = colliders[k];
+            var parent = c.Transform.Parent;
+            var placement = parent is null ? Placement.World : ParentPlacement(parent);
+            if (!c.TryPlace(placement, out var center, out var radius)
                 || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
             {
                 continue;
             }
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
-            _live[n] = c;
-            _liveObjects[n] = c.GameObject;
-            _liveIds[n++] = c.Id;
+            _bodyColliders[n++] = k;
         }
-        // no stale reference keeps a destroyed collider alive
-        if (n < _liveCount)
-        {
-            Array.Clear(_live, n, _liveCount - n);
-            Array.Clear(_liveObjects, n, _liveCount - n);
-        }
-        _liveCount = n;
+        // no stale reference keeps a destroyed parent alive
+        Array.Clear(_parents);
         return n;
+    }
+
+    // Most colliders share their parent with many others (a spawner's notes), so the last few parents'
+    // placements are composed once a step rather than once for each child.
+    private Placement ParentPlacement(Transform parent)
+    {
+        if (_parents[_lastParent] == parent)
+        {
+            return _parentPlacements[_lastParent];
+        }
+        var slot = Array.IndexOf(_parents, parent);
+        if (slot < 0)
+        {
+            slot = _nextParentSlot;
+            _nextParentSlot = (_nextParentSlot + 1) % _parents.Length;
+            _parents[slot] = parent;
+            _parentPlacements[slot] = parent.Placement;
+        }
+        _lastParent = slot;
+        return _parentPlacements[slot];
     }
 
     // The broad phase gives pairs in no useful order; bodies are listed in creation order, so sorting the
@@ -170,9 +186,11 @@ internal sealed class TriggerSystem
     // two bodies of one object never meet
     private void AddPair(int older, int newer)
     {
-        if (_liveObjects[older] != _liveObjects[newer])
+        var a = _colliders[_bodyColliders[older]];
+        var b = _colliders[_bodyColliders[newer]];
+        if (a.GameObject != b.GameObject)
         {
-            _pairs.Add(new TriggerPair(_live[older], _live[newer], _liveIds[older], _liveIds[newer]));
+            _pairs.Add(new TriggerPair(a, b));
         }
     }
 
@@ -245,9 +263,9 @@ internal readonly struct TriggerBody
 internal readonly record struct BodyPair(int A, int B);
 
 /// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
-internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer, int olderId, int newerId)
+internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer)
 {
-    public readonly long Key = ((long)olderId << 32) | (uint)newerId;
+    public readonly long Key = ((long)older.Id << 32) | (uint)newer.Id;
     public readonly CircleCollider A = older;
     public readonly CircleCollider B = newer;
 }
