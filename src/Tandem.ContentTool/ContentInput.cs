@@ -41,12 +41,12 @@ public sealed class ContentInput
     }
 
     /// <summary>
-    /// Reads the content's header and tracks as a summary (<see cref="BinaryContentFile.ReadSummary"/>),
-    /// which keeps of the events only the tempo events. A note file is read as it is decrypted, so its
-    /// plaintext is never whole in memory.
+    /// Reads the content's header and tracks with its tempo and note events alone
+    /// (<see cref="BinaryContentFile.ReadNotesAndTempos"/>). A note file is read as it is decrypted,
+    /// so its plaintext is never whole in memory.
     /// </summary>
-    public BinaryContentFile ReadSummary() =>
-        BinaryContentFile.ReadSummary(
+    public BinaryContentFile ReadNotesAndTempos() =>
+        BinaryContentFile.ReadNotesAndTempos(
             Encrypted ? CryptoHelper.OpenContentStream(Bytes) : new MemoryStream(Bytes, writable: false), Bytes.Length);
 
     /// <summary>The bytes of <paramref name="path"/>; a missing file is reported by its name as given.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using Vessmar.Data;
 
@@ -6,10 +8,26 @@ namespace Tandem.ContentTool;
 /// <summary>Generated notes as one JSON array of objects named after the note fields.</summary>
 public static class NotesJson
 {
-    /// <summary>Writes <paramref name="notes"/>; floats are written in their shortest form that reads back as the same float.</summary>
-    public static void Write(Stream output, IReadOnlyList<NoteData> notes)
+    /// <summary>How much JSON is gathered before it goes to the writer.</summary>
+    private const int Piece = 64 * 1024;
+
+    /// <summary>
+    /// Writes <paramref name="notes"/> to <paramref name="output"/> a piece at a time, so that the
+    /// text of a large chart is never whole in memory; floats are written in their shortest form
+    /// that reads back as the same float.
+    /// </summary>
+    public static void Write(TextWriter output, IReadOnlyList<NoteData> notes)
     {
-        using var json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        var buffer = new ArrayBufferWriter<byte>(Piece + 1024);
+        var text = new char[Encoding.UTF8.GetMaxCharCount(Piece + 1024)];
+        using var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        void Pass()
+        {
+            json.Flush();
+            output.Write(text, 0, Encoding.UTF8.GetChars(buffer.WrittenSpan, text));
+            buffer.ResetWrittenCount();
+        }
+
         json.WriteStartArray();
         foreach (var note in notes)
         {
@@ -23,16 +41,13 @@ public static class NotesJson
             json.WriteBoolean("isSlash", note.isSlash);
             json.WriteBoolean("isShake", note.isShake);
             json.WriteEndObject();
+            if (json.BytesPending >= Piece)
+            {
+                Pass();
+            }
         }
 
         json.WriteEndArray();
-    }
-
-    /// <summary>The JSON text of <paramref name="notes"/>.</summary>
-    public static string ToText(IReadOnlyList<NoteData> notes)
-    {
-        using var buffer = new MemoryStream();
-        Write(buffer, notes);
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        Pass();
     }
 }

@@ -249,6 +249,25 @@ public class NoteGenerationTests
         }
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void Every_difficulty_at_once_gives_the_list_of_each(int seed, bool longGaps)
+    {
+        var midi = RandomFile(seed, longGaps);
+        var file = BinaryContentFile.ReadNotesAndTempos(new MemoryStream(midi, writable: false), midi.Length);
+        var all = new List<(Difficulty, NoteData)>();
+
+        ContentNoteGenerator.GenerateAllNotes(file, (difficulty, note) => all.Add((difficulty, note)));
+
+        for (var difficulty = Difficulty.SuperEasy; difficulty < Difficulty.NUM_TYPE; difficulty++)
+        {
+            var own = Generate(midi, difficulty);
+            Assert.NotEmpty(own);
+            Assert.Equal(own, all.Where(n => n.Item1 == difficulty).Select(n => n.Item2));
+        }
+    }
+
     /// <summary>Pairing as the format's reading gives it, over every event of the merged file.</summary>
     private static List<(int, float, float, int)> PairWholeFile(BinaryContentEvent[] merged, Difficulty difficulty, float secondsPerTick)
     {

@@ -63,6 +63,15 @@ public sealed partial class BinaryContentFile
     public static BinaryContentFile ReadSummary(Stream stream, long length) => new(stream, length, EventFilter.Tempos);
 
     /// <summary>
+    /// Reads a file as <see cref="ReadSummary"/> does, but keeps the note-ons and note-offs too: all
+    /// that <see cref="Vessmar.Data.ContentNoteGenerator.GenerateAllNotes"/> needs for the notes of
+    /// every difficulty from one read, which stores no other events.
+    /// </summary>
+    /// <exception cref="InvalidDataException">"Midi Failed to Load!", carrying the underlying failure.</exception>
+    /// <exception cref="CryptographicException">The decrypting stream's padding is not valid.</exception>
+    public static BinaryContentFile ReadNotesAndTempos(Stream stream, long length) => new(stream, length, EventFilter.NotesAndTempos);
+
+    /// <summary>
     /// As the stream form. With <paramref name="keep"/>, the whole file is read and checked, but only
     /// those note events are stored, each carrying the ticks of the events passed over before it: a
     /// read for the notes of one difficulty that does not hold the rest of the file.

@@ -4,15 +4,15 @@ namespace Vessmar.Synth.BinaryContent;
 
 /// <summary>
 /// The events a read keeps when only some matter: the note events of some pitches (a note
-/// generator's read), or the tempo events (a summary's). Everything else is read and checked as
-/// usual but not stored.
+/// generator's read), the tempo events (a summary's), or both (a tool's read for the notes of every
+/// difficulty). Everything else is read and checked as usual but not stored.
 /// </summary>
 internal sealed class EventFilter
 {
     private readonly bool[] _pitches = new bool[256];
     private readonly bool _tempos;
 
-    private EventFilter(Func<byte, bool> includes, bool tempos)
+    private EventFilter(Func<byte, bool> includes, bool tempos, bool pooled)
     {
         for (var pitch = 0; pitch < _pitches.Length; pitch++)
         {
@@ -20,7 +20,7 @@ internal sealed class EventFilter
         }
 
         _tempos = tempos;
-        Pooled = !tempos;
+        Pooled = pooled;
     }
 
     /// <summary>
@@ -30,10 +30,13 @@ internal sealed class EventFilter
     public bool Pooled { get; }
 
     /// <summary>The tempo events alone.</summary>
-    public static EventFilter Tempos { get; } = new(_ => false, tempos: true);
+    public static EventFilter Tempos { get; } = new(_ => false, tempos: true, pooled: false);
 
-    /// <summary>The note-ons and note-offs of the pitches <paramref name="includes"/> picks.</summary>
-    public static EventFilter Notes(Func<byte, bool> includes) => new(includes, tempos: false);
+    /// <summary>The tempo events and the note-ons and note-offs of every pitch, for a file handed to its reader.</summary>
+    public static EventFilter NotesAndTempos { get; } = new(_ => true, tempos: true, pooled: false);
+
+    /// <summary>The note-ons and note-offs of the pitches <paramref name="includes"/> picks, in pooled storage.</summary>
+    public static EventFilter Notes(Func<byte, bool> includes) => new(includes, tempos: false, pooled: true);
 
     public bool Keeps(RawEvent midiEvent) =>
         midiEvent.MetaKind == MidiMetaEvent.None

@@ -92,7 +92,9 @@ public sealed class ContentNoteGenerator : INoteGenerator
         List<NoteData> notes;
         try
         {
-            notes = Pair(file);
+            // Every note ends at a stored note-off: the list is sized once.
+            notes = new List<NoteData>(file.KeptNoteOffs);
+            Pair(file, new ListSink(notes));
         }
         finally
         {
@@ -103,7 +105,24 @@ public sealed class ContentNoteGenerator : INoteGenerator
         OnComplete?.Invoke(notes);
     }
 
-    private static List<NoteData> Pair(BinaryContentFile file)
+    /// <summary>
+    /// Generates the notes of every difficulty at once from <paramref name="file"/>, read with
+    /// <see cref="BinaryContentFile.ReadNotesAndTempos"/> (or whole), and hands each to
+    /// <paramref name="onNote"/> with its difficulty as it is made, keeping none: each difficulty's
+    /// notes come in the order, and with the <see cref="NoteData.noteOrder"/>, of the list
+    /// <see cref="GenerateNotes(object?, Difficulty, Action{float, List{NoteData}}?, Action{List{NoteData}}?, Action{string}?)"/>
+    /// gives for it. For a tool that describes every difficulty of a file it reads once.
+    /// </summary>
+    /// <exception cref="InvalidDataException">"Midi Failed to Load!": the file gives no usable seconds per tick.</exception>
+    public static void GenerateAllNotes(BinaryContentFile file, Action<Difficulty, NoteData> onNote)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(onNote);
+        Pair(file, new DifficultySink(onNote));
+    }
+
+    private static void Pair<TSink>(BinaryContentFile file, TSink sink)
+        where TSink : struct, INoteSink
     {
         // Only the first tempo in track order counts.
         if (file.FirstTempoValue is { } first)
@@ -113,8 +132,7 @@ public sealed class ContentNoteGenerator : INoteGenerator
 
         var secondsPerTick = TempoQueries.SecondsPerTick(file, file.MicroSecondsPerQuarterNote, out var unusable)
             ?? throw Unusable(unusable!);
-        var notes = new List<NoteData>(file.KeptNoteOffs);
-        var pairing = new Pairing(file.tracks, secondsPerTick, notes);
+        var pairing = new Pairing<TSink>(file.tracks, secondsPerTick, sink);
         if (file.tracks.Length == 1)
         {
             // A file of one track is generated from that track as read, as a merge of it would give.
@@ -124,15 +142,43 @@ public sealed class ContentNoteGenerator : INoteGenerator
         {
             TrackMerge.Merge(file.tracks, ref pairing);
         }
+    }
 
-        return notes;
+    /// <summary>Where pairing puts each note it makes, which gets its place in its list there.</summary>
+    private interface INoteSink
+    {
+        void Add(NoteData note);
+    }
+
+    /// <summary>The notes of one difficulty, in one list.</summary>
+    private readonly struct ListSink(List<NoteData> notes) : INoteSink
+    {
+        public void Add(NoteData note)
+        {
+            note.noteOrder = notes.Count;
+            notes.Add(note);
+        }
+    }
+
+    /// <summary>The notes of every difficulty, each numbered in its own difficulty's order.</summary>
+    private readonly struct DifficultySink(Action<Difficulty, NoteData> onNote) : INoteSink
+    {
+        private readonly int[] _counts = new int[(int)Difficulty.NUM_TYPE];
+
+        public void Add(NoteData note)
+        {
+            var difficulty = _difficultyOfPitch[note.nodeID];
+            note.noteOrder = _counts[(int)difficulty]++;
+            onNote(difficulty, note);
+        }
     }
 
     /// <summary>
-    /// Pairs note-ons with note-offs newest-first per pitch, on any channel, and adds a note at each
+    /// Pairs note-ons with note-offs newest-first per pitch, on any channel, and makes a note at each
     /// note-off that closes one.
     /// </summary>
-    private struct Pairing(BinaryContentTrack[] tracks, float secondsPerTick, List<NoteData> notes) : IMergeVisitor
+    private struct Pairing<TSink>(BinaryContentTrack[] tracks, float secondsPerTick, TSink sink) : IMergeVisitor
+        where TSink : struct, INoteSink
     {
         private readonly RawEventList[] _stored = tracks.Select(track => track.Stored ?? new RawEventList()).ToArray();
 
@@ -169,14 +215,13 @@ public sealed class ContentNoteGenerator : INoteGenerator
             {
                 var length = tick - start;
                 var duration = length > LongestTap ? secondsPerTick * (float)length : 0f;
-                notes.Add(new NoteData
+                sink.Add(new NoteData
                 {
                     timeAppear = secondsPerTick * (float)start,
                     nodeID = pitch,
                     duration = duration,
                     type = duration > 0f ? NoteDataType.Multi : NoteDataType.Single,
                     stringIndex = pitch % 12,
-                    noteOrder = notes.Count,
                 });
             }
         }

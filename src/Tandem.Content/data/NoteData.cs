@@ -1,7 +1,13 @@
 namespace Vessmar.Data;
 
 /// <summary>One generated note of a chart.</summary>
-public sealed class NoteData
+/// <remarks>
+/// A value, not an object: a generated list holds its notes inline, 28 bytes each, so a chart of a
+/// hundred thousand notes is one array the collector never has to look into. As objects, the notes
+/// of a large chart were all reachable from a list on the large object heap and so outlived every
+/// young-generation collection until a full one, being copied twice on the way.
+/// </remarks>
+public struct NoteData
 {
     /// <summary>Seconds from the start of the piece to the note's note-on.</summary>
     public float timeAppear;
@@ -19,7 +25,7 @@ public sealed class NoteData
     public int noteOrder;
 
     /// <summary><see cref="NoteDataType.Multi"/> when the note has a length, else <see cref="NoteDataType.Single"/>.</summary>
-    public NoteDataType type = NoteDataType.Single;
+    public NoteDataType type;
 
     /// <summary>Never set by the generator.</summary>
     public bool isSlash;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Vessmar.Data;
+using Vessmar.Synth.BinaryContent;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Tandem.ContentTool.Commands;
@@ -23,26 +24,24 @@ public static class InspectCommand
 
     private static void Write(TextWriter output, ContentInput input)
     {
-        WriteHeaderAndTracks(output, input);
+        // One read gives both the summary and the notes of all five difficulties.
+        var content = input.ReadNotesAndTempos();
+        WriteHeaderAndTracks(output, input, content);
 
+        var figures = new DifficultyFigures[(int)Difficulty.NUM_TYPE];
+        ContentNoteGenerator.GenerateAllNotes(content, (difficulty, note) => figures[(int)difficulty].Add(note));
         var difficulties = new TextTable("Difficulty", "Notes", "Long notes", "Last ends at (s)");
         for (var difficulty = Difficulty.SuperEasy; difficulty < Difficulty.NUM_TYPE; difficulty++)
         {
-            var notes = NoteSource.Generate(input, difficulty);
-            var end = notes.Count == 0 ? 0f : notes.Max(n => n.timeAppear + n.duration);
-            difficulties.Add(difficulty, notes.Count, notes.Count(n => n.type == NoteDataType.Multi), end.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
-            // Only the figures are kept: this list is collected before the next is made, or a large
-            // file's five lists pile up before the collector gets round to them.
-            GC.Collect();
+            var (notes, longNotes, end) = figures[(int)difficulty];
+            difficulties.Add(difficulty, notes, longNotes, end.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
         }
 
         difficulties.Write(output);
     }
 
-    /// <summary>A summary of the file, read apart from the notes of each difficulty.</summary>
-    private static void WriteHeaderAndTracks(TextWriter output, ContentInput input)
+    private static void WriteHeaderAndTracks(TextWriter output, ContentInput input, BinaryContentFile content)
     {
-        var content = input.ReadSummary();
         var header = content.MidiHeader;
         output.WriteLine($"{input.Path}: {(input.Encrypted ? "note file" : "MIDI file")}, {input.Bytes.Length} bytes"
             + (input.Encrypted ? $" ({Vessmar.Content.CryptoHelper.DecryptedLength(input.Bytes)} bytes of MIDI)" : ""));
@@ -63,5 +62,18 @@ public static class InspectCommand
 
         tracks.Write(output);
         output.WriteLine();
+    }
+
+    /// <summary>What the table shows of one difficulty's notes.</summary>
+    private record struct DifficultyFigures(int Notes, int LongNotes, float End)
+    {
+        public void Add(NoteData note)
+        {
+            var end = note.timeAppear + note.duration;
+            // The latest end, as the greatest of the list's ends would be: a NaN counts only while no number has come.
+            End = Notes == 0 || float.IsNaN(End) || end > End ? end : End;
+            Notes++;
+            LongNotes += note.type == NoteDataType.Multi ? 1 : 0;
+        }
     }
 }

@@ -23,7 +23,8 @@ public static class NotesCommand
             var notes = NoteSource.Generate(input, parsed.GetValue(difficulty));
             if (parsed.GetValue(json))
             {
-                stdout.WriteLine(NotesJson.ToText(notes));
+                NotesJson.Write(stdout, notes);
+                stdout.WriteLine();
             }
             else
             {
@@ -35,14 +36,52 @@ public static class NotesCommand
         return command;
     }
 
+    /// <summary>The table, its cells formatted as they are written: a file's notes are never held as text.</summary>
     private static void WriteTable(TextWriter output, List<NoteData> notes)
     {
-        TextTable.Write(
-            output,
-            ["Order", "Time (s)", "Duration (s)", "Pitch", "String", "Type"],
-            () => notes.Select(note => new object?[] { note.noteOrder, Seconds(note.timeAppear), Seconds(note.duration), note.nodeID, note.stringIndex, note.type }));
+        TextTable.Write(output, ["Order", "Time (s)", "Duration (s)", "Pitch", "String", "Type"], notes.Count, (row, column, into) =>
+        {
+            var note = notes[row];
+            return column switch
+            {
+                0 => Format(note.noteOrder, into),
+                1 => Format(note.timeAppear, into),
+                2 => Format(note.duration, into),
+                3 => Format(note.nodeID, into),
+                4 => Format(note.stringIndex, into),
+                _ => Copy(TypeName(note.type), into),
+            };
+        });
         output.WriteLine($"{notes.Count} notes");
     }
 
-    private static string Seconds(float value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The name of each note type by its value, looked up without boxing the value.</summary>
+    private static readonly string?[] _typeNames = TypeNames();
+
+    private static string?[] TypeNames()
+    {
+        var types = Enum.GetValues<NoteDataType>();
+        var names = new string?[types.Max(type => (int)type) + 1];
+        foreach (var type in types)
+        {
+            names[(int)type] = type.ToString();
+        }
+
+        return names;
+    }
+
+    private static string TypeName(NoteDataType type) =>
+        (uint)type < (uint)_typeNames.Length && _typeNames[(int)type] is { } name ? name : type.ToString();
+
+    private static int Copy(string text, Span<char> into)
+    {
+        text.CopyTo(into);
+        return text.Length;
+    }
+
+    private static int Format<T>(T value, Span<char> into)
+        where T : ISpanFormattable =>
+        value.TryFormat(into, out var written, default, CultureInfo.InvariantCulture)
+            ? written
+            : throw new InvalidOperationException($"{value} is longer than a table cell.");
 }

@@ -163,6 +163,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        World.Tweens.OwnersMayBeGone = true;
         foreach (var child in Transform.ChildList)
         {
             if (!child.GameObject.IsDestroyed)

@@ -15,6 +15,9 @@ public sealed class TrailRenderer : Drawable
     private double[] _times = new double[32];
     private int _head;
     private int _count;
+    // the times of the oldest and the newest point, at hand for the check that most frames end with
+    private double _oldestTime;
+    private double _newestTime;
 
     /// <summary>Lifetime of a point in seconds.</summary>
     public new float Time { get; set; } = 1f;
@@ -50,25 +53,27 @@ public sealed class TrailRenderer : Drawable
         World.Trails.Add(this);
     }
 
+    /// <summary>Whether a sample at <paramref name="now"/> would drop or add a point; at a high frame rate
+    /// most frames have none, and the check reads nothing but this trail's own fields.</summary>
+    internal bool HasWorkAt(double now) =>
+        (_count > 0 && now - _oldestTime > Time)
+        // a frame that lands on the interval up to rounding still adds its point
+        || (Emitting && (_count == 0 || now - _newestTime >= MinVertexInterval - 1e-9));
+
     internal void Sample(double now)
     {
-        while (_count > 0 && now - _times[_head] > Time)
+        while (_count > 0 && now - _oldestTime > Time)
         {
             _head = (_head + 1) % _points.Length;
             _count--;
+            _oldestTime = _times[_head];
         }
-        if (!Emitting)
-        {
-            return;
-        }
-        var last = (_head + _count - 1) % _points.Length;
-        // a frame that lands on the interval up to rounding still adds its point; the interval is checked
-        // first, as most frames at a high rate end there without working out the object's position
-        if (_count > 0 && now - _times[last] < MinVertexInterval - 1e-9)
+        if (!Emitting || (_count > 0 && now - _newestTime < MinVertexInterval - 1e-9))
         {
             return;
         }
         var p = Transform.Position;
+        var last = (_head + _count - 1) % _points.Length;
         if (_count > 0 && Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance)
         {
             return;
@@ -80,6 +85,11 @@ public sealed class TrailRenderer : Drawable
         var slot = (_head + _count) % _points.Length;
         _points[slot] = p;
         _times[slot] = now;
+        if (_count == 0)
+        {
+            _oldestTime = now;
+        }
+        _newestTime = now;
         _count++;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tandem.Engine.Core;
 using Tandem.Engine.Drawing;
 
@@ -129,11 +130,11 @@ public sealed partial class World
                 _fixedAccumulator = 0;
                 break;
             }
-            var count = _components.Count;
+            var count = _fixedUpdating.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = _components[i];
-                if (c.HasFixedUpdate && c.Started && c.IsActiveAndEnabled)
+                var c = _fixedUpdating[i];
+                if (c.Started && c.IsActiveAndEnabled)
                 {
                     Invoke(c, 2);
                 }
@@ -142,26 +143,50 @@ public sealed partial class World
         }
     }
 
+    // Components made during this step's Start or Update calls start and update from the next frame.
     private void StartAndUpdate()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        var updating = _updating.Count;
+        StartNew();
+        for (var i = 0; i < updating; i++)
         {
-            var c = _components[i];
-            if (!c.Started && c.IsActiveAndEnabled)
-            {
-                c.Started = true;
-                Invoke(c, 0);
-            }
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
+            var c = _updating[i];
+            if (c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, 1);
             }
         }
+    }
+
+    // Starts the waiting components that are enabled on active objects; the others keep their place.
+    private void StartNew()
+    {
+        var count = _unstarted.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _unstarted[i];
+            if (c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                Invoke(c, 0);
+            }
+            else if (!c.IsDestroyed)
+            {
+                _unstarted[kept++] = c;
+            }
+        }
+        // those made during the Start calls move up behind the ones still waiting
+        var added = _unstarted.Count - count;
+        for (var i = 0; i < added; i++)
+        {
+            _unstarted[kept + i] = _unstarted[count + i];
+        }
+        _unstarted.RemoveRange(kept + added, count - kept);
     }
 
     private void Invoke(Component c, int which)
@@ -239,11 +264,12 @@ public sealed partial class World
 
     private void SampleTrails()
     {
-        foreach (var trail in Trails)
+        var now = Time.Time;
+        foreach (var trail in CollectionsMarshal.AsSpan(Trails))
         {
-            if (trail.IsActiveAndEnabled)
+            if (trail.HasWorkAt(now) && trail.IsActiveAndEnabled)
             {
-                trail.Sample(Time.Time);
+                trail.Sample(now);
             }
         }
     }
@@ -269,7 +295,9 @@ public sealed partial class World
             }
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _components.RemoveAll(static c => c.IsDestroyed);
+        _unstarted.RemoveAll(static c => c.IsDestroyed);
+        _updating.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdating.RemoveAll(static c => c.IsDestroyed);
         Drawables.RemoveAll(static d => d.IsDestroyed);
         Trails.RemoveAll(static t => t.IsDestroyed);
         AudioPlayers.RemoveAll(static p => p.IsDestroyed);

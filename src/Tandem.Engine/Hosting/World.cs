@@ -28,7 +28,11 @@ public sealed partial class World : IDisposable
     private static int _slotCount;
 
     private readonly List<GameObject> _objects = new();
-    private readonly List<Component> _components = new();
+    // in creation order: those still to start, and those overriding Update / FixedUpdate (the frame
+    // loops walk only these, not every component)
+    private readonly List<Component> _unstarted = new();
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _fixedUpdating = new();
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<FrameTask> _tasks = new();
     private readonly List<MethodTimer> _timers = new();
@@ -347,7 +351,18 @@ public sealed partial class World : IDisposable
 
     internal void Register(GameObject obj) => _objects.Add(obj);
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        _unstarted.Add(component);
+        if (component.HasUpdate)
+        {
+            _updating.Add(component);
+        }
+        if (component.HasFixedUpdate)
+        {
+            _fixedUpdating.Add(component);
+        }
+    }
 
     // While a template builds, Awake waits until the whole copy exists with the builder's values.
     internal bool DefersAwake => _templateDepth > 0;

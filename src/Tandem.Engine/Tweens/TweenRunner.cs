@@ -11,26 +11,41 @@ internal sealed class TweenRunner
 
     public int Count => _playing.Count + _added.Count;
 
+    /// <summary>Set when an object is destroyed: only then does a pass look at each playable's owner.</summary>
+    public bool OwnersMayBeGone { get; set; } = true;
+
     public void Add(Playable playable) => _added.Add(playable);
 
     public void Advance(World world, double dt)
     {
         if (_added.Count > 0)
         {
-            _playing.AddRange(_added);
+            // a tween appended to a sequence is played by the sequence, never from here
+            foreach (var p in _added)
+            {
+                if (!p.InSequence)
+                {
+                    _playing.Add(p);
+                }
+            }
             _added.Clear();
         }
-        var count = _playing.Count;
-        for (var i = 0; i < count; i++)
+        var ended = 0;
+        // an object destroyed by a callback during the pass sets the flag again, for the rest of it and the next
+        var checkOwners = OwnersMayBeGone;
+        OwnersMayBeGone = false;
+        // callbacks may add playables (to the added list), never to this one
+        foreach (var p in CollectionsMarshal.AsSpan(_playing))
         {
-            var p = _playing[i];
             if (!p.IsActive || p.InSequence)
             {
+                ended++;
                 continue;
             }
-            if (p.OwnerGone)
+            if ((checkOwners || OwnersMayBeGone) && p.OwnerGone)
             {
                 p.Kill();
+                ended++;
                 continue;
             }
             var step = p.AfterDelay(dt);
@@ -42,8 +57,16 @@ internal sealed class TweenRunner
             {
                 p.Complete(world);
             }
+            if (!p.IsActive)
+            {
+                ended++;
+            }
         }
-        RemoveFinished();
+        // most steps end nothing; one killed after this pass is dropped in the next
+        if (ended > 0)
+        {
+            RemoveFinished();
+        }
     }
 
     // drops the ended and the sequenced in place, keeping the order (no delegate call per playable)
