@@ -34,6 +34,13 @@ public class SteadyStateAllocationTests
                 obj.Transform.LocalPath(path, 200).SetEase(Ease.Linear);
             }
         }
+        // a few catchers on their own layer, tested directly against the many rather than on the grid
+        for (var i = 0; i < 3; i++)
+        {
+            var catcher = t.World.CreateObject("catcher").AddComponent<CircleCollider>();
+            catcher.Transform.LocalPosition = new Vector3(i * 2f - 2, 0, 0);
+            (catcher.Layer, catcher.Mask, catcher.Radius) = (1, 1u, 0.5f);
+        }
         var ticks = 0;
         var clock = t.World.CreateObject("clock");
         clock.AddComponent<UI.Label>().Text = "0:00";

@@ -52,6 +52,32 @@ public class TriggerTests
         Assert.Contains("Enter a<-b", events);
     }
 
+    [Fact]
+    public void CentreAndRadiusFollowTurnedAndStretchedParents()
+    {
+        using var t = new TestWorld();
+        var top = t.World.CreateObject("top");
+        top.Transform.LocalPosition = new Vector3(2, -1, 0);
+        top.Transform.LocalRotation = 30;
+        top.Transform.LocalScale = new Vector3(2, 0.5f, 1);
+        var middle = t.World.CreateObject("middle", top.Transform);
+        middle.Transform.LocalPosition = new Vector3(1, 3, 0);
+        middle.Transform.LocalRotation = -75;
+        middle.Transform.LocalScale = new Vector3(-1.5f, 3, 1);
+        var obj = t.World.CreateObject("circle", middle.Transform);
+        obj.Transform.LocalPosition = new Vector3(-0.5f, 0.25f, 0);
+        obj.Transform.LocalRotation = 10;
+        obj.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1);
+        var collider = obj.AddComponent<CircleCollider>();
+        collider.Radius = 0.4f;
+        collider.Offset = new Vector2(0.3f, -0.6f);
+
+        var expected = obj.Transform.TransformPoint(new Vector3(collider.Offset, 0));
+        Assert.Equal(expected.X, collider.WorldCenter.X, 4);
+        Assert.Equal(expected.Y, collider.WorldCenter.Y, 4);
+        Assert.Equal(0.4f * 2 * 1.5f * 0.8f, collider.ContactRadius, 5);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -74,6 +100,37 @@ public class TriggerTests
         }
         t.World.StepFrames(3);
 
+        Assert.DoesNotContain(events, e => e.StartsWith("Exit"));
+    }
+
+    // A catcher among notes (a layer pair tested directly) whose first contact destroys or deactivates a
+    // note or itself, as a bullet does: the contacts that would follow for the gone object are not given,
+    // the others are, in creation order, and none ends later.
+    [Theory]
+    [InlineData("destroy n1", new[] { "catcher<-n1", "catcher<-n2", "n2<-catcher", "catcher<-n3", "n3<-catcher" })]
+    [InlineData("deactivate n2", new[] { "catcher<-n1", "n1<-catcher", "catcher<-n3", "n3<-catcher" })]
+    [InlineData("destroy catcher", new[] { "catcher<-n1" })]
+    public void AnObjectGoneDuringAStepTakesNoFurtherContacts(string act, string[] expected)
+    {
+        using var t = new TestWorld(0.01);
+        var events = new List<string>();
+        var (catcher, _) = Circle(t, "catcher", 0, 0.5f, events);
+        var catcherTrigger = catcher.GetComponent<CircleCollider>()!;
+        (catcherTrigger.Layer, catcherTrigger.Mask) = (2, 1u << 1);
+        var notes = new Dictionary<string, GameObject> { ["catcher"] = catcher };
+        for (var i = 1; i <= 3; i++)
+        {
+            var (note, _) = Circle(t, $"n{i}", 0.1f * i, 0.3f, events);
+            var noteTrigger = note.GetComponent<CircleCollider>()!;
+            (noteTrigger.Layer, noteTrigger.Mask) = (1, 1u << 2);
+            notes[note.Name] = note;
+        }
+        var target = notes[act.Split(' ')[1]];
+        catcher.AddComponent<OnFirstContact>().Act = act.StartsWith("destroy") ? target.Destroy : () => target.SetActive(false);
+
+        t.World.StepFrames(3);
+
+        Assert.Equal(expected, events.Where(e => e.StartsWith("Enter ")).Select(e => e["Enter ".Length..]));
         Assert.DoesNotContain(events, e => e.StartsWith("Exit"));
     }
 
@@ -126,24 +183,46 @@ public class TriggerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => CircleCollider.LayerBit(layer));
     }
 
+    /// <summary>How the random circles below take their layers.</summary>
+    public enum Layout
+    {
+        /// <summary>Four layers of about equal size, with random masks.</summary>
+        MixedLayers,
+
+        /// <summary>
+        /// As in a play: many notes that meet only catchers, a few catchers (around the size up to which two
+        /// layers are tested directly, often covering many cells) that meet only notes, and a few circles
+        /// on the default layer that meet everything.
+        /// </summary>
+        NotesAndCatchers,
+    }
+
     // Random circles of mixed sizes (some far larger than the rest, some of no radius) on a few layers
     // move across the grid's cells, change scale, mask and layer, go inactive and come back, die and are
     // born; after every step the contacts reported so far must be exactly the overlapping pairs that a
     // test of every pair finds.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void ContactsAgreeWithATestOfEveryPair(int seed)
+    [InlineData(1, Layout.MixedLayers)]
+    [InlineData(2, Layout.MixedLayers)]
+    [InlineData(3, Layout.MixedLayers)]
+    [InlineData(1, Layout.NotesAndCatchers)]
+    [InlineData(2, Layout.NotesAndCatchers)]
+    [InlineData(3, Layout.NotesAndCatchers)]
+    public void ContactsAgreeWithATestOfEveryPair(int seed, Layout layout)
     {
         using var t = new TestWorld(0.01);
         var random = new Random(seed);
         var log = new ContactLog();
-        var parent = t.World.CreateObject("parent");
+        // more parents than the trigger step keeps placed at once, some under others, some turned
+        var parents = new List<GameObject>();
+        for (var p = 0; p < 12; p++)
+        {
+            parents.Add(t.World.CreateObject("parent", p % 3 == 2 ? parents[p - 1].Transform : null));
+        }
         var objects = new List<GameObject>();
         for (var i = 0; i < 250; i++)
         {
-            objects.Add(RandomCircle(t, random, log, i % 10 == 0 ? parent : null));
+            objects.Add(RandomCircle(t, random, log, layout, i % 5 == 0 ? parents[i / 5 % parents.Count] : null));
         }
 
         for (var step = 0; step < 150; step++)
@@ -171,8 +250,7 @@ public class TriggerTests
                         log.Forget(collider);
                         break;
                     case < 42:
-                        collider.Layer = random.Next(4);
-                        collider.Mask = RandomMask(random);
+                        RandomLayer(random, collider, layout);
                         break;
                     case < 43:
                         obj.Destroy();
@@ -182,12 +260,16 @@ public class TriggerTests
             }
             if (step % 10 == 0)
             {
-                parent.Transform.LocalPosition = new Vector3(RandomRange(random, -3, 3), RandomRange(random, -3, 3), 0);
-                parent.Transform.SetUniformScale(RandomRange(random, 0.5f, 2f));
+                foreach (var parent in parents)
+                {
+                    parent.Transform.LocalPosition = new Vector3(RandomRange(random, -3, 3), RandomRange(random, -3, 3), 0);
+                    parent.Transform.SetUniformScale(RandomRange(random, 0.5f, 2f));
+                    parent.Transform.LocalRotation = random.Next(2) * RandomRange(random, -180, 180);
+                }
             }
             for (var born = random.Next(3); born > 0; born--)
             {
-                objects.Add(RandomCircle(t, random, log, null));
+                objects.Add(RandomCircle(t, random, log, layout, null));
             }
 
             log.Begun.Clear();
@@ -201,25 +283,44 @@ public class TriggerTests
         }
     }
 
-    private static GameObject RandomCircle(TestWorld t, Random random, ContactLog log, GameObject? parent)
+    private static GameObject RandomCircle(TestWorld t, Random random, ContactLog log, Layout layout, GameObject? parent)
     {
         var obj = t.World.CreateObject("c", parent?.Transform);
         obj.Transform.LocalPosition = new Vector3(RandomRange(random, -12, 12), RandomRange(random, -12, 12), 0);
         var collider = obj.AddComponent<CircleCollider>();
-        collider.Radius = random.Next(40) switch
+        RandomLayer(random, collider, layout);
+        var large = layout == Layout.NotesAndCatchers && collider.Layer == Catchers ? 4 : 40;
+        collider.Radius = random.Next(large) switch
         {
-            0 => 0,
-            1 => RandomRange(random, 2, 6),
+            0 => RandomRange(random, 2, 6),
+            1 => 0,
             _ => RandomRange(random, 0.05f, 0.5f),
         };
         if (random.Next(5) == 0)
         {
             collider.Offset = new Vector2(RandomRange(random, -0.5f, 0.5f), RandomRange(random, -0.5f, 0.5f));
         }
-        collider.Layer = random.Next(4);
-        collider.Mask = RandomMask(random);
         obj.AddComponent<ContactLogger>().Contacts = log;
         return obj;
+    }
+
+    private const int Notes = 1;
+    private const int Catchers = 2;
+
+    private static void RandomLayer(Random random, CircleCollider collider, Layout layout)
+    {
+        if (layout == Layout.MixedLayers)
+        {
+            collider.Layer = random.Next(4);
+            collider.Mask = RandomMask(random);
+            return;
+        }
+        (collider.Layer, collider.Mask) = random.Next(100) switch
+        {
+            < 3 => (Catchers, 1u | (1u << Notes)),
+            < 5 => (0, CircleCollider.AllLayers),
+            _ => (Notes, 1u | (1u << Catchers)),
+        };
     }
 
     private static uint RandomMask(Random random) => random.Next(3) == 0 ? CircleCollider.AllLayers : (uint)random.Next(16);
@@ -242,6 +343,18 @@ public class TriggerTests
             }
         }
         return pairs;
+    }
+
+    private sealed class OnFirstContact : Component
+    {
+        public Action? Act { get; set; }
+
+        protected override void OnTriggerEnter(CircleCollider other)
+        {
+            var act = Act;
+            Act = null;
+            act?.Invoke();
+        }
     }
 
     private sealed class ContactLog

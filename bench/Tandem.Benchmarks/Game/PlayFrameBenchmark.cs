@@ -17,7 +17,8 @@ namespace Tandem.Benchmarks.Game;
 /// travelling at play speed, half of them hold notes drawing trails: the world updates at the desktop's rate
 /// (a thousand frames a second, a fixed step each) and draws 60 times a second, so a drawn frame is the 16
 /// or 17 updates from one drawn frame to the next. The notes run on a path that laps each circle many
-/// times, so they stay on screen for the whole run and the measured frames launch nothing.
+/// times, so they stay on screen for the whole run and the measured frames launch nothing. The trigger step
+/// alone is measured on the same play.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 500)]
@@ -26,6 +27,7 @@ public class PlayFrameBenchmark
     private const float Travel = 400f;
     private const int Laps = 200;
     private const int DrawRate = 60;
+    private const int TriggerStepsPerInvoke = 20;
 
     private HeadlessPlatform _platform = null!;
     private World _world = null!;
@@ -80,6 +82,16 @@ public class PlayFrameBenchmark
             _world.Step();
         }
         while (!_platform.DrawsThisFrame);
+    }
+
+    /// <summary>One trigger step of the same play, alone: what each of a drawn frame's updates pays for its contacts.</summary>
+    [Benchmark(OperationsPerInvoke = TriggerStepsPerInvoke)]
+    public void TriggerStep()
+    {
+        for (var i = 0; i < TriggerStepsPerInvoke; i++)
+        {
+            _world.Triggers.Step();
+        }
     }
 
     [GlobalCleanup]

@@ -80,6 +80,9 @@ public sealed class Transform
             LocalScale.Z == 0 ? 0 : p.Z / LocalScale.Z);
     }
 
+    /// <summary>Where this transform puts its points, composed up the hierarchy.</summary>
+    internal Placement Placement => (Parent?.Placement ?? Placement.World).Then(this);
+
     /// <summary>Sets a uniform local scale.</summary>
     public void SetUniformScale(float scale) => LocalScale = new Vector3(scale, scale, scale);
 

@@ -45,16 +45,37 @@ public sealed class CircleCollider : Component
     public uint Mask { get; set; } = AllLayers;
 
     /// <summary>The radius used for contacts.</summary>
-    public float ContactRadius => Radius * MathF.Abs(Transform.LossyScale.X);
+    public float ContactRadius
+    {
+        get
+        {
+            TryPlace(ParentPlacement, out _, out var radius);
+            return radius;
+        }
+    }
 
     /// <summary>World centre.</summary>
     public Vector2 WorldCenter
     {
         get
         {
-            var p = Offset == Vector2.Zero ? Transform.Position : Transform.TransformPoint(new Vector3(Offset, 0));
-            return new Vector2(p.X, p.Y);
+            TryPlace(ParentPlacement, out var center, out _);
+            return center;
         }
+    }
+
+    private Placement ParentPlacement => Transform.Parent?.Placement ?? Placement.World;
+
+    /// <summary>
+    /// The world centre and contact radius from the parent's placement; false when the collider takes no
+    /// part in contacts (not a trigger, disabled, or on an inactive or destroyed object).
+    /// </summary>
+    internal bool TryPlace(in Placement parent, out Vector2 center, out float radius)
+    {
+        var own = parent.Then(Transform);
+        center = own.Apply(Offset);
+        radius = Radius * MathF.Abs(own.ScaleX);
+        return own.Live && IsTrigger && Enabled;
     }
 
     /// <summary>The mask bit of one layer.</summary>

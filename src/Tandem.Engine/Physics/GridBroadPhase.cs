@@ -3,23 +3,30 @@ using System.Numerics;
 namespace Tandem.Engine.Physics;
 
 /// <summary>
-/// Finds the overlapping pairs of one step on a uniform grid hashed into a table that grows with the
-/// colliders, so the work follows the number of colliders and of near neighbours, not its square.
+/// Finds the overlapping pairs of one step, with work that follows the number of colliders and of near
+/// neighbours, not its square.
 /// <list type="bullet">
-/// <item>The cell side is the power of two at or above twice the median contact diameter, so a typical
-/// collider lies in one or two cells on each axis; one that would cover more than <see cref="MaxSpan"/>
-/// cells on an axis is tested against every other collider instead.</item>
+/// <item>Layers meet when some collider of each takes the other's. Two layers that meet where one holds
+/// at most <see cref="SmallGroup"/> colliders (a few catchers against many notes) are tested directly:
+/// each collider of the larger against the bounds of the smaller, which turn most of them away at one
+/// compare. Such a layer pair never enters the grid, nor does a collider whose layer meets no other way.</item>
+/// <item>The other pairs of layers meet on a uniform grid hashed into a table that grows with the colliders.
+/// The cell side is the power of two at or above twice the median contact diameter of the colliders in
+/// the grid, so a typical one lies in one or two cells on each axis; one that would cover more than
+/// <see cref="MaxSpan"/> cells on an axis is tested against every other collider instead.</item>
 /// <item>Colliders enter the table in layer order, so within a cell the colliders of one layer lie
-/// together: a run of layer A is tested against a run of layer B only when some collider of A takes B
-/// and some collider of B takes A (notes never test notes).</item>
-/// <item>A pair is reported in one cell only: the lowest cell both cover.</item>
+/// together and a run of one layer is tested only against the runs of the layers it meets on the grid.</item>
+/// <item>A pair is reported once: by the direct test of its two layers, or in the lowest cell both cover.</item>
 /// </list>
-/// The grid is rebuilt every step from this step's positions and radii; nothing but the buffers is kept.
+/// Everything is rebuilt every step from this step's positions and radii; nothing but the buffers is kept.
 /// </summary>
 internal sealed class GridBroadPhase
 {
     /// <summary>A collider covering more cells than this on either axis is tested against every other.</summary>
     public const int MaxSpan = 4;
+
+    /// <summary>Two layers meet by a direct test when one of them holds at most this many colliders.</summary>
+    public const int SmallGroup = 8;
 
     private const int Layers = CircleCollider.MaxLayer + 1;
 
@@ -29,6 +36,8 @@ internal sealed class GridBroadPhase
     private readonly int[] _radiusExponents = new int[256];
     private readonly int[] _layerStart = new int[Layers + 1];
     private readonly uint[] _layerMasks = new uint[Layers];
+    private readonly uint[] _gridLayers = new uint[Layers]; // the layers each layer meets on the grid
+    private readonly int[] _direct = new int[Layers * (Layers + 1) / 2]; // layer pairs tested directly
     private int[] _byLayer = new int[16];
     private int[] _largeRank = new int[16]; // a body's place in the list of large bodies, or -1
     private int[] _large = new int[16];
@@ -40,36 +49,137 @@ internal sealed class GridBroadPhase
     public void FindPairs(ReadOnlySpan<TriggerBody> bodies, List<BodyPair> pairs)
     {
         var n = bodies.Length;
-        if (n < 2 || !TryCellSide(bodies, out var inverseSide))
+        if (n < 2)
         {
             return;
         }
         EnsureBodies(n);
         OrderByLayer(bodies);
+        var directCount = PlanLayers(out var gridded);
+        for (var d = 0; d < directCount; d++)
+        {
+            PairsAcross(bodies, _direct[d] & 0xFF, _direct[d] >> 8, pairs);
+        }
+        if (gridded > 1 && TryCellSide(bodies, out var inverseSide))
+        {
+            PairsOnGrid(bodies, inverseSide, pairs);
+        }
+    }
 
+    // Which pairs of layers meet directly and which on the grid; returns the number of direct pairs (each
+    // the smaller layer in the low byte) and gives the number of bodies that enter the grid.
+    private int PlanLayers(out int gridded)
+    {
+        var present = 0u;
+        for (var l = 0; l < Layers; l++)
+        {
+            if (_layerStart[l + 1] > _layerStart[l])
+            {
+                present |= 1u << l;
+            }
+        }
+        var directCount = 0;
+        gridded = 0;
+        Array.Clear(_gridLayers);
+        for (var layers = present; layers != 0; layers &= layers - 1)
+        {
+            var l = BitOperations.TrailingZeroCount(layers);
+            // the layers from l on that l takes, and that take l
+            for (var others = _layerMasks[l] & present & (uint.MaxValue << l); others != 0; others &= others - 1)
+            {
+                var m = BitOperations.TrailingZeroCount(others);
+                if ((_layerMasks[m] & (1u << l)) == 0)
+                {
+                    continue;
+                }
+                var (countL, countM) = (Count(l), Count(m));
+                if (l != m && Math.Min(countL, countM) <= SmallGroup)
+                {
+                    _direct[directCount++] = countL <= countM ? l | (m << 8) : m | (l << 8);
+                }
+                else
+                {
+                    _gridLayers[l] |= 1u << m;
+                    _gridLayers[m] |= 1u << l;
+                }
+            }
+        }
+        for (var l = 0; l < Layers; l++)
+        {
+            if (_gridLayers[l] != 0)
+            {
+                gridded += Count(l);
+            }
+        }
+        return directCount;
+    }
+
+    private int Count(int layer) => _layerStart[layer + 1] - _layerStart[layer];
+
+    // every body of the large layer near the small layer's bounds, against each body of the small layer
+    private void PairsAcross(ReadOnlySpan<TriggerBody> bodies, int smallLayer, int largeLayer, List<BodyPair> pairs)
+    {
+        var small = _byLayer.AsSpan(_layerStart[smallLayer], Count(smallLayer));
+        var (minX, minY, maxX, maxY) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        foreach (var i in small)
+        {
+            ref readonly var body = ref bodies[i];
+            var reach = Reach(body);
+            minX = MathF.Min(minX, body.Center.X - reach);
+            minY = MathF.Min(minY, body.Center.Y - reach);
+            maxX = MathF.Max(maxX, body.Center.X + reach);
+            maxY = MathF.Max(maxY, body.Center.Y + reach);
+        }
+        foreach (var j in _byLayer.AsSpan(_layerStart[largeLayer], Count(largeLayer)))
+        {
+            ref readonly var other = ref bodies[j];
+            var reach = Reach(other);
+            var c = other.Center;
+            if (c.X + reach < minX || c.X - reach > maxX || c.Y + reach < minY || c.Y - reach > maxY)
+            {
+                continue;
+            }
+            foreach (var i in small)
+            {
+                if (bodies[i].LayersMeet(other) && bodies[i].Overlaps(other))
+                {
+                    pairs.Add(new BodyPair(i, j));
+                }
+            }
+        }
+    }
+
+    private void PairsOnGrid(ReadOnlySpan<TriggerBody> bodies, float inverseSide, List<BodyPair> pairs)
+    {
         // each body's cells, and the entries of the bodies small enough for the grid
         var entryCount = 0;
         var largeCount = 0;
-        for (var k = 0; k < n; k++)
+        for (var l = 0; l < Layers; l++)
         {
-            var i = _byLayer[k];
-            ref readonly var body = ref bodies[i];
-            var range = CellRange.Of(body, inverseSide);
-            _largeRank[i] = -1;
-            if (range.MaxX - range.MinX >= MaxSpan || range.MaxY - range.MinY >= MaxSpan)
+            if (_gridLayers[l] == 0)
             {
-                _largeRank[i] = largeCount;
-                _large[largeCount++] = i;
+                continue;
             }
-            else
+            foreach (var i in _byLayer.AsSpan(_layerStart[l], Count(l)))
             {
-                var cells = (range.MaxX - range.MinX + 1) * (range.MaxY - range.MinY + 1);
-                EnsureEntries(entryCount + cells);
-                for (var y = range.MinY; y <= range.MaxY; y++)
+                ref readonly var body = ref bodies[i];
+                var range = CellRange.Of(body, inverseSide);
+                _largeRank[i] = -1;
+                if (range.MaxX - range.MinX >= MaxSpan || range.MaxY - range.MinY >= MaxSpan)
                 {
-                    for (var x = range.MinX; x <= range.MaxX; x++)
+                    _largeRank[i] = largeCount;
+                    _large[largeCount++] = i;
+                }
+                else
+                {
+                    var cells = (range.MaxX - range.MinX + 1) * (range.MaxY - range.MinY + 1);
+                    EnsureEntries(entryCount + cells);
+                    for (var y = range.MinY; y <= range.MaxY; y++)
                     {
-                        _entries[entryCount++] = new Entry(i, body.Layer, x, y, x == range.MinX, y == range.MinY);
+                        for (var x = range.MinX; x <= range.MaxX; x++)
+                        {
+                            _entries[entryCount++] = new Entry(i, l, x, y, x == range.MinX, y == range.MinY);
+                        }
                     }
                 }
             }
@@ -94,9 +204,15 @@ internal sealed class GridBroadPhase
         for (var l = 0; l < largeCount; l++)
         {
             var i = _large[l];
-            for (var j = 0; j < n; j++)
+            var meets = _gridLayers[bodies[i].Layer];
+            for (var j = 0; j < bodies.Length; j++)
             {
-                // two large bodies meet once, from the earlier of them in the list
+                // only the layers this one meets on the grid (all in the grid, so ranked); two large
+                // bodies meet once, from the earlier of them in the list
+                if ((meets & (1u << bodies[j].Layer)) == 0)
+                {
+                    continue;
+                }
                 var rank = _largeRank[j];
                 if (j != i && (rank < 0 || rank > l) && bodies[i].LayersMeet(bodies[j]) && bodies[i].Overlaps(bodies[j]))
                 {
@@ -106,8 +222,8 @@ internal sealed class GridBroadPhase
         }
     }
 
-    // the power of two at or above twice the median diameter; false when no body has a positive radius,
-    // for then no two can overlap
+    // the power of two at or above twice the median diameter of the grid's bodies; false when none has a
+    // positive radius, for then no two can overlap
     private bool TryCellSide(ReadOnlySpan<TriggerBody> bodies, out float inverseSide)
     {
         var counts = _radiusExponents.AsSpan();
@@ -115,7 +231,7 @@ internal sealed class GridBroadPhase
         var positive = 0;
         foreach (ref readonly var body in bodies)
         {
-            if (body.Radius > 0)
+            if (body.Radius > 0 && _gridLayers[body.Layer] != 0)
             {
                 counts[BitConverter.SingleToInt32Bits(body.Radius) >>> 23]++;
                 positive++;
@@ -142,8 +258,8 @@ internal sealed class GridBroadPhase
         return true;
     }
 
-    // a stable counting sort of the body indices by layer, so each cell's entries come in layer order;
-    // also the union of each layer's masks
+    // a stable counting sort of the body indices by layer (layer l's from _layerStart[l] to
+    // _layerStart[l + 1]), so each cell's entries come in layer order; also the union of each layer's masks
     private void OrderByLayer(ReadOnlySpan<TriggerBody> bodies)
     {
         var start = _layerStart.AsSpan();
@@ -155,13 +271,15 @@ internal sealed class GridBroadPhase
             start[body.Layer + 1]++;
             masks[body.Layer] |= body.Mask;
         }
+        Span<int> next = stackalloc int[Layers];
         for (var l = 1; l <= Layers; l++)
         {
             start[l] += start[l - 1];
+            next[l - 1] = start[l - 1];
         }
         for (var i = 0; i < bodies.Length; i++)
         {
-            _byLayer[start[bodies[i].Layer]++] = i;
+            _byLayer[next[bodies[i].Layer]++] = i;
         }
     }
 
@@ -222,7 +340,7 @@ internal sealed class GridBroadPhase
             for (var rb = ra; rb < runs; rb++)
             {
                 int layerB = entries[runStart[rb]].Layer;
-                if ((_layerMasks[layerA] & (1u << layerB)) == 0 || (_layerMasks[layerB] & (1u << layerA)) == 0)
+                if ((_gridLayers[layerA] & (1u << layerB)) == 0)
                 {
                     continue;
                 }
@@ -248,6 +366,11 @@ internal sealed class GridBroadPhase
             }
         }
     }
+
+    // The radius widened by a few units in the last place, so that rounding never keeps two overlapping
+    // circles' boxes apart (nor without a shared cell).
+    private static float Reach(in TriggerBody body) =>
+        body.Radius + ((MathF.Abs(body.Center.X) + MathF.Abs(body.Center.Y) + body.Radius) * 1e-6f);
 
     private void EnsureBodies(int n)
     {
@@ -301,12 +424,10 @@ internal sealed class GridBroadPhase
         public int MaxX;
         public int MaxY;
 
-        // The box is widened by a few units in the last place, so that rounding never leaves two
-        // overlapping circles without a shared cell.
         public static CellRange Of(in TriggerBody body, float inverseSide)
         {
             var c = body.Center;
-            var reach = body.Radius + ((MathF.Abs(c.X) + MathF.Abs(c.Y) + body.Radius) * 1e-6f);
+            var reach = Reach(body);
             return new CellRange
             {
                 MinX = Cell((c.X - reach) * inverseSide),

@@ -5,8 +5,8 @@ using Tandem.Engine.Core;
 namespace Tandem.Engine.Physics;
 
 /// <summary>
-/// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. A grid sized
-/// from the colliders finds the overlaps; both steps' pairs are kept sorted by the colliders' creation
+/// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. The broad phase
+/// finds the overlaps; both steps' pairs are kept sorted by the colliders' creation
 /// order, so contacts begin and end in that order and the comparison is one merge. All buffers are
 /// reused, so a step allocates nothing once they have grown.
 /// </summary>
@@ -15,15 +15,17 @@ internal sealed class TriggerSystem
     private readonly List<CircleCollider> _colliders = new();
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
-    private CircleCollider[] _live = new CircleCollider[16];
-    private GameObject[] _liveObjects = new GameObject[16];
-    private int[] _liveIds = new int[16];
+    private int[] _bodyColliders = new int[16]; // each body's place in the colliders' list
     private readonly List<BodyPair> _overlaps = new();
     private int[] _firstStart = new int[17];
     private int[] _seconds = new int[16];
+    private long[] _keys = new long[16];
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _lastPairs = new();
-    private int _liveCount;
+    private readonly Transform?[] _parents = new Transform?[8];
+    private readonly Placement[] _parentPlacements = new Placement[8];
+    private int _lastParent;
+    private int _nextParentSlot;
     private int _nextId;
 
     public void Add(CircleCollider collider)
@@ -79,44 +81,74 @@ internal sealed class TriggerSystem
         {
             var size = Math.Max(_colliders.Count, _bodies.Length * 2);
             _bodies = new TriggerBody[size];
-            _live = new CircleCollider[size];
-            _liveObjects = new GameObject[size];
-            _liveIds = new int[size];
+            _bodyColliders = new int[size];
         }
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
         var n = 0;
-        foreach (var c in _colliders)
+        for (var k = 0; k < colliders.Length; k++)
         {
-            if (!Live(c))
-            {
-                continue;
-            }
-            var center = c.WorldCenter;
-            var radius = c.ContactRadius;
-            if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
+            var c = colliders[k];
+            var parent = c.Transform.Parent;
+            var placement = parent is null ? Placement.World : ParentPlacement(parent);
+            if (!c.TryPlace(placement, out var center, out var radius)
+                || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
             {
                 continue;
             }
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
-            _live[n] = c;
-            _liveObjects[n] = c.GameObject;
-            _liveIds[n++] = c.Id;
+            _bodyColliders[n++] = k;
         }
-        // no stale reference keeps a destroyed collider alive
-        if (n < _liveCount)
-        {
-            Array.Clear(_live, n, _liveCount - n);
-            Array.Clear(_liveObjects, n, _liveCount - n);
-        }
-        _liveCount = n;
+        // no stale reference keeps a destroyed parent alive
+        Array.Clear(_parents);
         return n;
     }
 
-    // The broad phase gives pairs in cell order. Bodies are listed in creation order, so a counting sort
-    // by each pair's first body, then a sort of each first body's few partners, puts them in creation
-    // order in time linear in bodies and pairs.
+    // Most colliders share their parent with many others (a spawner's notes), so the last few parents'
+    // placements are composed once a step rather than once for each child.
+    private Placement ParentPlacement(Transform parent)
+    {
+        if (_parents[_lastParent] == parent)
+        {
+            return _parentPlacements[_lastParent];
+        }
+        var slot = Array.IndexOf(_parents, parent);
+        if (slot < 0)
+        {
+            slot = _nextParentSlot;
+            _nextParentSlot = (_nextParentSlot + 1) % _parents.Length;
+            _parents[slot] = parent;
+            _parentPlacements[slot] = parent.Placement;
+        }
+        _lastParent = slot;
+        return _parentPlacements[slot];
+    }
+
+    // The broad phase gives pairs in no useful order; bodies are listed in creation order, so sorting the
+    // pairs by their bodies' places puts them in creation order. With few pairs among many bodies (a play,
+    // where almost nothing touches) the pairs' keys are sorted; otherwise a counting sort by each pair's
+    // first body, then a sort of each first body's few partners, takes time linear in bodies and pairs.
     private void OrderOverlaps(int n)
     {
         var overlaps = CollectionsMarshal.AsSpan(_overlaps);
+        if (overlaps.Length * 16 < n)
+        {
+            if (_keys.Length < overlaps.Length)
+            {
+                _keys = new long[Math.Max(overlaps.Length, _keys.Length * 2)];
+            }
+            var keys = _keys.AsSpan(0, overlaps.Length);
+            for (var k = 0; k < keys.Length; k++)
+            {
+                var (a, b) = overlaps[k];
+                keys[k] = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+            }
+            keys.Sort();
+            foreach (var key in keys)
+            {
+                AddPair((int)(key >> 32), (int)key);
+            }
+            return;
+        }
         if (_firstStart.Length < n + 1)
         {
             _firstStart = new int[Math.Max(n + 1, _firstStart.Length * 2)];
@@ -143,18 +175,22 @@ internal sealed class TriggerSystem
         for (int i = 0, from = 0; i < n; from = start[i], i++)
         {
             var partners = _seconds.AsSpan(from, start[i] - from);
-            if (partners.Length == 0)
-            {
-                continue;
-            }
             partners.Sort();
             foreach (var j in partners)
             {
-                if (_liveObjects[i] != _liveObjects[j])
-                {
-                    _pairs.Add(new TriggerPair(_live[i], _live[j], _liveIds[i], _liveIds[j]));
-                }
+                AddPair(i, j);
             }
+        }
+    }
+
+    // two bodies of one object never meet
+    private void AddPair(int older, int newer)
+    {
+        var a = _colliders[_bodyColliders[older]];
+        var b = _colliders[_bodyColliders[newer]];
+        if (a.GameObject != b.GameObject)
+        {
+            _pairs.Add(new TriggerPair(a, b));
         }
     }
 
@@ -227,9 +263,9 @@ internal readonly struct TriggerBody
 internal readonly record struct BodyPair(int A, int B);
 
 /// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
-internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer, int olderId, int newerId)
+internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer)
 {
-    public readonly long Key = ((long)olderId << 32) | (uint)newerId;
+    public readonly long Key = ((long)older.Id << 32) | (uint)newer.Id;
     public readonly CircleCollider A = older;
     public readonly CircleCollider B = newer;
 }
