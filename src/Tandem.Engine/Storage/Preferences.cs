@@ -21,6 +21,7 @@ public sealed class Preferences
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     private readonly string? _path;
+    private FileInfo? _stamp;
     private readonly Logger _log;
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
@@ -105,7 +106,9 @@ public sealed class Preferences
         {
             return;
         }
-        var info = new FileInfo(_path!);
+        // one FileInfo, refreshed: the check runs every second and allocates nothing
+        var info = _stamp ??= new FileInfo(_path!);
+        info.Refresh();
         if (!info.Exists || (info.LastWriteTimeUtc, info.Length) != _loaded)
         {
             Load();
