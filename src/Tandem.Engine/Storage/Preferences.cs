@@ -109,7 +109,8 @@ public sealed class Preferences
         // one FileInfo, refreshed: the check runs every second and allocates nothing
         var info = _stamp ??= new FileInfo(_path!);
         info.Refresh();
-        if (!info.Exists || (info.LastWriteTimeUtc, info.Length) != _loaded)
+        // still no file, as at the last read: nothing to read again
+        if (info.Exists ? (info.LastWriteTimeUtc, info.Length) != _loaded : _loaded != default)
         {
             Load();
         }
