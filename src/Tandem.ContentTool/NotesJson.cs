@@ -18,12 +18,18 @@ public static class NotesJson
     /// </summary>
     public static void Write(TextWriter output, IReadOnlyList<NoteData> notes)
     {
-        var buffer = new ArrayBufferWriter<byte>(Piece + 1024);
-        var text = new char[Encoding.UTF8.GetMaxCharCount(Piece + 1024)];
+        var buffer = new ArrayBufferWriter<byte>(2 * Piece);
+        var text = Array.Empty<char>();
         using var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
         void Pass()
         {
             json.Flush();
+            var most = Encoding.UTF8.GetMaxCharCount(buffer.WrittenCount);
+            if (text.Length < most)
+            {
+                text = new char[most];
+            }
+
             output.Write(text, 0, Encoding.UTF8.GetChars(buffer.WrittenSpan, text));
             buffer.ResetWrittenCount();
         }

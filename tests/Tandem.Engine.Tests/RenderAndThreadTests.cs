@@ -30,6 +30,37 @@ public class RenderAndThreadTests
         Assert.Equal(new[] { "begin", "circle 712,288 r36", "polyline 3", "circle 640,360 r36", "text 12", "end" }, renderer.Calls);
     }
 
+    [Theory]
+    // the pattern of many notes: each one's trail (behind) made after its circles (in front)
+    [InlineData(new[] { 40, 40, 10, 40, 40, 10, 40, 40, 10 })]
+    [InlineData(new[] { 3, -7, 0, 3, int.MinValue, int.MaxValue, -7, 0, 12, 11, 10, 9, 8, 7, 6, 5, 4, 2, 1 })]
+    [InlineData(new[] { 1, 2, 2, 3 })]
+    public void DrawablesAreDrawnByOrderThenInCreationOrder(int[] orders)
+    {
+        using var t = new TestWorld();
+        var renderer = new RecordingRenderer();
+        t.Platform.Renderer = renderer;
+        for (var i = 0; i < orders.Length; i++)
+        {
+            var circle = t.World.CreateObject("c" + i).AddComponent<CircleRenderer>();
+            circle.SortingOrder = orders[i];
+            circle.Radius = (i + 1) / 72f; // one pixel per place, so the calls name their drawable
+        }
+
+        t.World.Step();
+        Assert.Equal(Expected(orders), renderer.Calls.Where(c => c.StartsWith("circle")));
+
+        // an order changed between frames takes effect in the next
+        orders[0] = int.MaxValue;
+        t.World.Objects.Single(o => o.Name == "c0").GetComponent<CircleRenderer>()!.SortingOrder = orders[0];
+        renderer.Calls.Clear();
+        t.World.Step();
+        Assert.Equal(Expected(orders), renderer.Calls.Where(c => c.StartsWith("circle")));
+
+        static IEnumerable<string> Expected(int[] orders) =>
+            orders.Select((order, i) => (order, i)).OrderBy(x => x.order).ThenBy(x => x.i).Select(x => $"circle 640,360 r{x.i + 1}");
+    }
+
     [Fact]
     public void RoundedRectangleRoundsItsBorderToo()
     {

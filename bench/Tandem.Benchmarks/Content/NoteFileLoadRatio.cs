@@ -22,10 +22,13 @@ public static class NoteFileLoadRatio
         var noteFile = CryptoHelper.EnCryptContentFile(plain);
         var ours = new List<double>();
         var theirs = new List<double>();
+        // The game loads one note file a play: the first load of a process is the one players wait for.
+        var first = TimeSpan.Zero;
         void Load() => NoteGeneration.LoadFileContent(noteFile, Difficulty.Easy, notes => GC.KeepAlive(notes), null);
         for (var round = -5; round < rounds; round++)
         {
             var whole = Time(Load);
+            first = round == -5 ? whole : first;
             var parse = Time(() => GC.KeepAlive(new MidiFile(new MemoryStream(plain, writable: false), false)));
             if (round >= 0)
             {
@@ -51,6 +54,7 @@ public static class NoteFileLoadRatio
 
         Console.WriteLine($"// {plain.Length} bytes of MIDI, 16 tracks; medians of {rounds} rounds: whole load path {Median(ours):0.00} ms, NAudio parse {Median(theirs):0.00} ms");
         Console.WriteLine($"whole load path / NAudio parse: {Median(ours) / Median(theirs):0.000}");
+        Console.WriteLine($"first load of the process: {first.TotalMilliseconds:0.0} ms");
         Console.WriteLine($"collector's share of the whole load path: {paused / spent:P1}; {allocated / 1024.0 / 1024:0.00} MB allocated a load");
         return 0;
     }

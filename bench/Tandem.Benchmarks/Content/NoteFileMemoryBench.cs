@@ -53,6 +53,9 @@ public static class NoteFileMemoryBench
         var (kind, tiny, path) = (args[0], args[1], args[2]);
         BenchKey.Configure();
         Read(kind, tiny);
+        // The first parse of a status line loads the runtime's culture data (about 3 MB): done once
+        // before the measured read, so that it is not counted as the read's.
+        Status("VmHWM:");
         GC.Collect();
         var before = Status("VmRSS:");
         Read(kind, path);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Tandem.Benchmarks.Engine;
 using Tandem.Desktop.Platform;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
@@ -17,7 +18,8 @@ namespace Tandem.Benchmarks.Game;
 /// travelling at play speed, half of them hold notes drawing trails: the world updates at the desktop's rate
 /// (a thousand frames a second, a fixed step each) and draws 60 times a second, so a drawn frame is the 16
 /// or 17 updates from one drawn frame to the next. The notes run on a path that laps each circle many
-/// times, so they stay on screen for the whole run and the measured frames launch nothing. The trigger step
+/// times, so they stay on screen for the whole run and the measured frames launch nothing. With
+/// <see cref="Draw"/> the drawn frame also builds its draw calls. The trigger step
 /// alone is measured on the same play.
 /// </summary>
 [MemoryDiagnoser]
@@ -36,11 +38,19 @@ public class PlayFrameBenchmark
     [Params(200, 1000, 4000)]
     public int NoteCount { get; set; } = 200;
 
+    /// <summary>Whether the drawn frame also builds its draw calls (for a renderer that discards them).</summary>
+    [Params(false, true)]
+    public bool Draw { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _platform = HeadlessPlatform.Decoupled(RaylibPlatform.UpdateRate, DrawRate,
             resourcesPath: Path.Combine(AppContext.BaseDirectory, "resources"));
+        if (Draw)
+        {
+            _platform.Renderer = new DiscardingRenderer();
+        }
         _world = new World(_platform, 1.0 / RaylibPlatform.UpdateRate);
         GameServices.Connect(_world);
         PlayScenes.Register(_world.Scenes);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -12,6 +13,11 @@ public sealed partial class BinaryContentFile
     /// <summary>What a meta reader returns for an event that runs past the end of its track.</summary>
     private const int Truncated = -1;
 
+    /// <summary>
+    /// Reads the events of one track chunk. Compiled fully optimised on its first call, with the
+    /// per-event readers inlined, as the merge is (see <see cref="TrackMerge"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadTrackEvents(BinaryContentTrack track, ReadOnlySpan<byte> data)
     {
         var programs = new List<byte> { 0 };
@@ -99,6 +105,7 @@ public sealed partial class BinaryContentFile
         track.drumPrograms = drumPrograms.ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ReadChannelEvent(
         out RawEvent midiEvent,
         BinaryContentTrack track,
@@ -170,6 +177,7 @@ public sealed partial class BinaryContentFile
         return s + end + 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint ReadDeltaTime(ReadOnlySpan<byte> data, int currentIndex, out ushort numOfBytes)
     {
         if (!TryReadVarInt(data, currentIndex, out var value, out numOfBytes))
@@ -182,6 +190,7 @@ public sealed partial class BinaryContentFile
 
     /// <summary>Reads a variable-length number of at most four bytes; false when the data ends inside it.</summary>
     /// <exception cref="FormatException">"Invalid Var Int": a fourth byte still continues.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryReadVarInt(ReadOnlySpan<byte> data, int currentIndex, out uint value, out ushort numOfBytes)
     {
         value = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Vessmar.Synth.BinaryContent;
@@ -38,6 +39,7 @@ internal sealed class EventFilter
     /// <summary>The note-ons and note-offs of the pitches <paramref name="includes"/> picks, in pooled storage.</summary>
     public static EventFilter Notes(Func<byte, bool> includes) => new(includes, tempos: false, pooled: true);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Keeps(RawEvent midiEvent) =>
         midiEvent.MetaKind == MidiMetaEvent.None
             ? midiEvent.ChannelKind is MidiChannelEvent.Note_On or MidiChannelEvent.Note_Off && _pitches[midiEvent.Parameter1]

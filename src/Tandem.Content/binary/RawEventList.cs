@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Vessmar.Synth.BinaryContent;
 
@@ -20,6 +21,7 @@ internal sealed class RawEventList(bool pooled = false)
 
     public RawEvent this[int index] => _blocks[index >> BlockShift][index & BlockMask];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(RawEvent value)
     {
         var offset = Count & BlockMask;

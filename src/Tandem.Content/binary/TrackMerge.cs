@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vessmar.Synth.BinaryContent;
 
 /// <summary>Receives the events of all tracks in merged order.</summary>
@@ -16,6 +18,12 @@ internal interface IMergeVisitor
 /// running sum of delta times as a 32-bit number), ties by track, then by file order. Nothing is
 /// copied or rewritten: the visitor sees each event once, in order.
 /// </summary>
+/// <remarks>
+/// Like the track reader's loop, the merge's loops are compiled fully optimised on their first call
+/// (and the visitor's step and the tournament's replay inlined into them): a game loads one note
+/// file a play, so these loops would otherwise run as first-tier code, and the runtime would spend
+/// memory profiling them and compiling them again only once the load is nearly over.
+/// </remarks>
 internal static class TrackMerge
 {
     /// <summary>The key of a finished track.</summary>
@@ -36,6 +44,7 @@ internal static class TrackMerge
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Fits32Bits(RawEventList events)
     {
         ulong total = 0;
@@ -51,6 +60,7 @@ internal static class TrackMerge
     /// Tracks in tick order through a tournament of their next events: taking one event replays
     /// only the matches on its track's path to the final, one comparison a level, without branches.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TournamentMerge<TVisitor>(RawEventList[] events, ref TVisitor visitor)
         where TVisitor : struct, IMergeVisitor
     {
@@ -113,6 +123,7 @@ internal static class TrackMerge
     }
 
     /// <summary>Plays <paramref name="key"/> up from <paramref name="node"/>: each match keeps the loser and passes the winner on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Replay(ulong[] losers, int node, ulong key)
     {
         for (; node > 0; node >>= 1)
@@ -129,6 +140,7 @@ internal static class TrackMerge
     }
 
     /// <summary>Any order of ticks: sorts (32-bit tick, arrival) keys, which keeps ties in arrival order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortMerge<TVisitor>(RawEventList[] events, ref TVisitor visitor)
         where TVisitor : struct, IMergeVisitor
     {

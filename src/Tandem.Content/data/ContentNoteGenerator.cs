@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vessmar.Synth.BinaryContent;
 using static Vessmar.Synth.BinaryContent.BinaryContentHelper;
 
@@ -185,6 +186,7 @@ public sealed class ContentNoteGenerator : INoteGenerator
         // Open note-ons by pitch, newest on top.
         private readonly Stack<ulong>?[] _open = new Stack<ulong>?[256];
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public readonly void VisitInFileOrder(int track)
         {
             var events = _stored[track];
@@ -196,6 +198,7 @@ public sealed class ContentNoteGenerator : INoteGenerator
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly void Visit(int track, int index, uint mergeTick, ulong tick)
         {
             var midiEvent = _stored[track][index];

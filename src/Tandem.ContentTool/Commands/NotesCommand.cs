@@ -7,6 +7,9 @@ namespace Tandem.ContentTool.Commands;
 /// <summary><c>notes FILE.bin [--difficulty NAME|NUMBER] [--json]</c>: the notes the game generates from a note file.</summary>
 public static class NotesCommand
 {
+    /// <summary>The name of each note type by its value, looked up without boxing the value.</summary>
+    private static readonly string?[] _typeNames = TypeNames();
+
     public static Command Create(ToolContext context)
     {
         var file = new Argument<string>("FILE.bin") { Description = "A note file; a plain MIDI file is read too." };
@@ -54,9 +57,6 @@ public static class NotesCommand
         });
         output.WriteLine($"{notes.Count} notes");
     }
-
-    /// <summary>The name of each note type by its value, looked up without boxing the value.</summary>
-    private static readonly string?[] _typeNames = TypeNames();
 
     private static string?[] TypeNames()
     {

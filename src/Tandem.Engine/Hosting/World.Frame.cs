@@ -12,6 +12,9 @@ public sealed partial class World
     // a music clock that leaps further than this (a device glitch) does not drag the frame along
     private const double MaxPacedDelta = 2.0;
     private Drawable[] _drawOrder = new Drawable[64];
+    private Drawable[] _drawScratch = new Drawable[64];
+    private int[] _orders = new int[8];
+    private int[] _orderCounts = new int[8];
     private double _fixedAccumulator;
 
     /// <summary>
@@ -346,28 +349,72 @@ public sealed partial class World
         renderer.EndFrame();
     }
 
+    // Lower sorting orders first, creation order among equals. Drawables come in creation order and use a
+    // few orders, so a counting pass per order keeps this linear however many there are (an insertion
+    // sort of thousands of notes' trails past their circles took quadratic time).
     private int SortDrawables()
     {
-        if (_drawOrder.Length < Drawables.Count)
+        var count = Drawables.Count;
+        if (_drawOrder.Length < count)
         {
-            _drawOrder = new Drawable[Math.Max(Drawables.Count, _drawOrder.Length * 2)];
+            _drawOrder = new Drawable[Math.Max(count, _drawOrder.Length * 2)];
+            _drawScratch = new Drawable[_drawOrder.Length];
         }
         var n = 0;
-        foreach (var d in Drawables)
+        var sorted = true;
+        foreach (var d in CollectionsMarshal.AsSpan(Drawables))
         {
             if (d.IsActiveAndEnabled)
             {
-                // stable insertion by sorting order keeps creation order among equals
-                var j = n - 1;
-                while (j >= 0 && _drawOrder[j].SortingOrder > d.SortingOrder)
-                {
-                    _drawOrder[j + 1] = _drawOrder[j];
-                    j--;
-                }
-                _drawOrder[j + 1] = d;
-                n++;
+                sorted &= n == 0 || _drawOrder[n - 1].SortingOrder <= d.SortingOrder;
+                _drawOrder[n++] = d;
             }
         }
+        if (!sorted)
+        {
+            SortByOrder(n);
+        }
         return n;
+    }
+
+    private void SortByOrder(int n)
+    {
+        // the distinct orders, ascending, and how many drawables each has
+        var distinct = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var order = _drawOrder[i].SortingOrder;
+            var at = Array.BinarySearch(_orders, 0, distinct, order);
+            if (at >= 0)
+            {
+                _orderCounts[at]++;
+                continue;
+            }
+            at = ~at;
+            if (distinct == _orders.Length)
+            {
+                Array.Resize(ref _orders, distinct * 2);
+                Array.Resize(ref _orderCounts, distinct * 2);
+            }
+            Array.Copy(_orders, at, _orders, at + 1, distinct - at);
+            Array.Copy(_orderCounts, at, _orderCounts, at + 1, distinct - at);
+            _orders[at] = order;
+            _orderCounts[at] = 1;
+            distinct++;
+        }
+        // counts become each order's first place
+        for (int k = 0, place = 0; k < distinct; k++)
+        {
+            var c = _orderCounts[k];
+            _orderCounts[k] = place;
+            place += c;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var d = _drawOrder[i];
+            _drawScratch[_orderCounts[Array.BinarySearch(_orders, 0, distinct, d.SortingOrder)]++] = d;
+        }
+        Array.Copy(_drawScratch, _drawOrder, n);
+        Array.Clear(_drawScratch, 0, n);
     }
 }

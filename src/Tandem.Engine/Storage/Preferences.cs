@@ -21,6 +21,7 @@ public sealed class Preferences
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     private readonly string? _path;
+    private FileInfo? _stamp;
     private readonly Logger _log;
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
@@ -105,8 +106,11 @@ public sealed class Preferences
         {
             return;
         }
-        var info = new FileInfo(_path!);
-        if (!info.Exists || (info.LastWriteTimeUtc, info.Length) != _loaded)
+        // one FileInfo, refreshed: the check runs every second and allocates nothing
+        var info = _stamp ??= new FileInfo(_path!);
+        info.Refresh();
+        // still no file, as at the last read: nothing to read again
+        if (info.Exists ? (info.LastWriteTimeUtc, info.Length) != _loaded : _loaded != default)
         {
             Load();
         }

@@ -5,20 +5,13 @@ namespace Tandem.Game.Lives;
 /// <summary>Small formatting helpers shared by the lives display and the song list.</summary>
 public static class GameUtils
 {
-    // The countdown to the next life shows each second of its interval again and again: each text is made once.
-    private static readonly string?[] _shortTexts = new string?[3600];
+    // The countdown to the next life shows every second of its ten minutes, again and again: those texts
+    // are made once, so a frame that updates the countdown allocates nothing.
+    private static readonly string[] _countdownTexts = Enumerable.Range(0, 10 * 60 + 1).Select(Format).ToArray();
 
     /// <summary>Whole seconds as "m:ss": minutes without leading zeros, seconds with two digits.</summary>
-    public static string SecondsToText(int seconds)
-    {
-        if ((uint)seconds < (uint)_shortTexts.Length)
-        {
-            // two threads may both make a text; either copy is the same
-            return _shortTexts[seconds] ??= Format(seconds);
-        }
-
-        return Format(seconds);
-    }
+    public static string SecondsToText(int seconds) =>
+        (uint)seconds < (uint)_countdownTexts.Length ? _countdownTexts[seconds] : Format(seconds);
 
     private static string Format(int seconds)
     {

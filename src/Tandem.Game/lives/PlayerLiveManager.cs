@@ -146,9 +146,30 @@ public class PlayerLiveManager : Component
             return;
         }
 
-        var gained = 0;
-        var remainder = 0;
-        var overflowed = false;
+        // The countdown follows from what was just read; only a life that is due takes the lock, where the
+        // stored state is read again and the gain decided (another game may have taken it first).
+        var (gained, remainder, overflowed) = DueLives();
+        if (gained >= 1)
+        {
+            (gained, remainder, overflowed) = TakeDueLives();
+            // a life came back, here or (found under the lock) in another game
+            if (gained >= 1 || livesLeft >= MAX_LIVES)
+            {
+                ShowGain();
+            }
+        }
+
+        if (!overflowed)
+        {
+            var intervalSeconds = (int)_newLifeInterval.TotalSeconds;
+            UpdateLiveSlider(intervalSeconds - remainder, remainder / (float)intervalSeconds);
+        }
+    }
+
+    // Under the lock (and so apart from the check above, which makes no closure every second).
+    private (int Gained, int Remainder, bool Overflowed) TakeDueLives()
+    {
+        var due = (Gained: 0, Remainder: 0, Overflowed: false);
         World.Preferences.Update(() =>
         {
             ReadPersisted();
@@ -157,34 +178,28 @@ public class PlayerLiveManager : Component
                 return;
             }
 
-            try
+            due = DueLives();
+            if (due.Gained >= 1)
             {
-                var elapsed = ClampToInt(Math.Truncate((Now - lostLifeTimeStamp).TotalSeconds));
-                var interval = (int)_newLifeInterval.TotalSeconds;
-                gained = elapsed / interval;
-                remainder = elapsed % interval;
-            }
-            catch (OverflowException)
-            {
-                overflowed = true;
-                gained = MAX_LIVES;
-            }
-
-            if (gained >= 1)
-            {
-                Gain(gained);
+                Gain(due.Gained);
             }
         });
+        return due;
+    }
 
-        if (gained >= 1)
+    // Whole lives due since the last one was lost or gained, and the seconds into the next; a clock or a
+    // stored time too far off to count gives every life.
+    private (int Gained, int Remainder, bool Overflowed) DueLives()
+    {
+        try
         {
-            ShowGain();
+            var elapsed = ClampToInt(Math.Truncate((Now - lostLifeTimeStamp).TotalSeconds));
+            var interval = (int)_newLifeInterval.TotalSeconds;
+            return (elapsed / interval, elapsed % interval, false);
         }
-
-        if (!overflowed)
+        catch (OverflowException)
         {
-            var intervalSeconds = (int)_newLifeInterval.TotalSeconds;
-            UpdateLiveSlider(intervalSeconds - remainder, remainder / (float)intervalSeconds);
+            return (MAX_LIVES, 0, true);
         }
     }
 

@@ -194,6 +194,23 @@ public sealed class PlayerLiveManagerTests : IDisposable
         Assert.Equal("8/10", theirs.TextLives!.Text);
     }
 
+    [Fact]
+    public void A_life_due_in_two_games_on_one_data_folder_comes_back_once()
+    {
+        GameStore.PlayerLives = 7;
+        GameStore.PlayerLiveConsumedTime = Now.AddSeconds(-(10 * 60 + 5));
+        _game.Restart();
+        using var other = TestGame.ForHome(_data, Now);
+        var theirs = LivesPanel.Create(other.World.CreateObject("HomeCanvas"));
+        var mine = StartDisplay();
+        Assert.Equal("8/10", mine.TextLives!.Text);
+
+        other.World.StepSeconds(1.01);
+
+        Assert.Equal(("8/10", "10:00"), (theirs.TextLives!.Text, theirs.TextTimeToRegenerate!.Text));
+        Assert.Equal(8, GameStore.PlayerLives);
+    }
+
     private PlayerLiveManager StartDisplay()
     {
         var lives = LivesPanel.Create(_game.World.CreateObject("HomeCanvas"));
