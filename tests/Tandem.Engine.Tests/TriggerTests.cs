@@ -36,6 +36,34 @@ public class TriggerTests
         Assert.Equal(new[] { "Enter mover<-station", "Enter station<-mover", "Exit mover<-station", "Exit station<-mover" }, contacts);
     }
 
+    // two circles on one object (built at once, or as a template's copy whose components wake together)
+    // never meet each other, but each meets the other object's
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CollidersOfOneObjectNeverMeetEachOther(bool fromTemplate)
+    {
+        using var t = new TestWorld(0.01);
+        var events = new List<string>();
+        void Build(GameObject obj)
+        {
+            obj.AddComponent<CircleCollider>().Radius = 0.5f;
+            obj.AddComponent<Recorder>().Events = events;
+            obj.AddComponent<CircleCollider>().Offset = new Vector2(0.1f, 0);
+        }
+        Circle(t, "other", 0.3f, 0.5f, events);
+        var pair = fromTemplate ? new Template("pair", Build).Instantiate(t.World, Vector3.Zero) : t.World.CreateObject("pair");
+        if (!fromTemplate)
+        {
+            Build(pair);
+        }
+
+        t.World.Step();
+
+        Assert.Equal(new[] { "Enter other<-pair", "Enter pair<-other", "Enter other<-pair", "Enter pair<-other" },
+            events.Where(e => e.StartsWith("Enter")));
+    }
+
     [Fact]
     public void ContactRadiusScalesWithWorldScale()
     {

@@ -22,8 +22,10 @@ namespace Tandem.Engine.Core;
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] // kept for the overrides check, also in trimmed builds
 public abstract class Component
 {
-    // per kind of component: whether it overrides Update / FixedUpdate (the frame loops skip those that do not)
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate)> OverridesByType = new();
+    // per kind of component: whether it overrides Update / FixedUpdate (the frame loops skip those that do
+    // not) and either trigger callback (contacts skip those that override neither)
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate, bool Triggers)> OverridesByType = new();
+    private static readonly Type[] TriggerParameters = [typeof(CircleCollider)];
 
     private GameObject? _gameObject;
 
@@ -33,10 +35,12 @@ public abstract class Component
         var type = GetType();
         if (!OverridesByType.TryGetValue(type, out var overrides))
         {
-            overrides = (OverrideCheck.Overrides(type, nameof(Update)), OverrideCheck.Overrides(type, nameof(FixedUpdate)));
+            overrides = (OverrideCheck.Overrides(type, nameof(Update)), OverrideCheck.Overrides(type, nameof(FixedUpdate)),
+                OverrideCheck.Overrides(type, nameof(OnTriggerEnter), TriggerParameters)
+                || OverrideCheck.Overrides(type, nameof(OnTriggerExit), TriggerParameters));
             OverridesByType[type] = overrides;
         }
-        (HasUpdate, HasFixedUpdate) = overrides;
+        (HasUpdate, HasFixedUpdate, HasTriggerCallbacks) = overrides;
     }
 
     /// <summary>The object this component belongs to.</summary>
@@ -115,6 +119,8 @@ public abstract class Component
 
     internal bool HasFixedUpdate { get; }
 
+    internal bool HasTriggerCallbacks { get; }
+
     internal void Attach(GameObject obj) => _gameObject = obj;
 
     internal void InvokeStart() => Start();
@@ -140,8 +146,8 @@ public abstract class Component
     // apart from Component's own methods, which its annotation opens to reflection
     private static class OverrideCheck
     {
-        public static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name) =>
-            type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+        public static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name, Type[]? parameters = null) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes)?.DeclaringType
             != typeof(Component);
     }
 

@@ -18,6 +18,7 @@ public sealed class CircleCollider : Component
     public const uint AllLayers = uint.MaxValue;
 
     internal int Id;
+    internal int ObjectKey = -1; // shared by the colliders of one object, set when the collider joins the triggers
     private int _layer;
 
     /// <summary>Configured radius, before scaling.</summary>

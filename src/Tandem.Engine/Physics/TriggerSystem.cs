@@ -15,7 +15,7 @@ internal sealed class TriggerSystem
     private readonly List<CircleCollider> _colliders = new();
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
-    private int[] _bodyColliders = new int[16]; // each body's place in the colliders' list
+    private BodySource[] _sources = new BodySource[16];
     private readonly List<BodyPair> _overlaps = new();
     private int[] _firstStart = new int[17];
     private int[] _seconds = new int[16];
@@ -31,6 +31,16 @@ internal sealed class TriggerSystem
     public void Add(CircleCollider collider)
     {
         collider.Id = _nextId++;
+        // the colliders of one object share the first one's key (components stay with their object)
+        collider.ObjectKey = collider.Id;
+        foreach (var component in collider.GameObject.ComponentList)
+        {
+            if (component is CircleCollider { ObjectKey: >= 0 } other && other != collider)
+            {
+                collider.ObjectKey = other.ObjectKey;
+                break;
+            }
+        }
         _colliders.Add(collider);
     }
 
@@ -81,7 +91,7 @@ internal sealed class TriggerSystem
         {
             var size = Math.Max(_colliders.Count, _bodies.Length * 2);
             _bodies = new TriggerBody[size];
-            _bodyColliders = new int[size];
+            _sources = new BodySource[size];
         }
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         var n = 0;
@@ -96,7 +106,7 @@ internal sealed class TriggerSystem
                 continue;
             }
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
-            _bodyColliders[n++] = k;
+            _sources[n++] = new BodySource(k, c.Id, c.ObjectKey);
         }
         // no stale reference keeps a destroyed parent alive
         Array.Clear(_parents);
@@ -175,7 +185,7 @@ internal sealed class TriggerSystem
         for (int i = 0, from = 0; i < n; from = start[i], i++)
         {
             var partners = _seconds.AsSpan(from, start[i] - from);
-            partners.Sort();
+            SortFew(partners);
             foreach (var j in partners)
             {
                 AddPair(i, j);
@@ -183,14 +193,34 @@ internal sealed class TriggerSystem
         }
     }
 
+    // a body's partners are few (an insertion sort is quicker there than a general sort's set-up)
+    private static void SortFew(Span<int> values)
+    {
+        if (values.Length > 16)
+        {
+            values.Sort();
+            return;
+        }
+        for (var i = 1; i < values.Length; i++)
+        {
+            var value = values[i];
+            var j = i - 1;
+            for (; j >= 0 && values[j] > value; j--)
+            {
+                values[j + 1] = values[j];
+            }
+            values[j + 1] = value;
+        }
+    }
+
     // two bodies of one object never meet
     private void AddPair(int older, int newer)
     {
-        var a = _colliders[_bodyColliders[older]];
-        var b = _colliders[_bodyColliders[newer]];
-        if (a.GameObject != b.GameObject)
+        var (a, b) = (_sources[older], _sources[newer]);
+        if (a.ObjectKey != b.ObjectKey)
         {
-            _pairs.Add(new TriggerPair(a, b));
+            var colliders = CollectionsMarshal.AsSpan(_colliders);
+            _pairs.Add(new TriggerPair(colliders[a.Collider], colliders[b.Collider], a.Id, b.Id));
         }
     }
 
@@ -215,7 +245,7 @@ internal sealed class TriggerSystem
         for (var i = 0; i < components.Count && !self.IsDestroyed; i++)
         {
             var component = components[i];
-            if (!component.Enabled)
+            if (!component.Enabled || !component.HasTriggerCallbacks)
             {
                 continue;
             }
@@ -262,10 +292,13 @@ internal readonly struct TriggerBody
 /// <summary>Two bodies, by their places in this step's list, whose layers meet and whose circles overlap.</summary>
 internal readonly record struct BodyPair(int A, int B);
 
+/// <summary>Where a body of this step comes from: its collider's place in the list, its id and its object's key.</summary>
+internal readonly record struct BodySource(int Collider, int Id, int ObjectKey);
+
 /// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
-internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer)
+internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer, int olderId, int newerId)
 {
-    public readonly long Key = ((long)older.Id << 32) | (uint)newer.Id;
+    public readonly long Key = ((long)olderId << 32) | (uint)newerId;
     public readonly CircleCollider A = older;
     public readonly CircleCollider B = newer;
 }
