@@ -23,6 +23,7 @@ namespace Tandem.Benchmarks.Game;
 /// alone is measured on the same play.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn, MinColumn, MaxColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 500)]
 public class PlayFrameBenchmark
 {
