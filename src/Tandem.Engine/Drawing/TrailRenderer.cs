@@ -7,17 +7,17 @@ namespace Tandem.Engine.Drawing;
 /// drops points older than <see cref="Time"/>. A point is kept only when it lies far enough from the last
 /// one and comes late enough after it, so a trail holds as many points at a thousand frames a second as
 /// at sixty; the object's own position always ends the ribbon. Width goes from <see cref="StartWidth"/> at the object to
-/// <see cref="EndWidth"/> at the oldest point. Points live in a ring buffer reused across frames.
+/// <see cref="EndWidth"/> at the oldest point. Points live in a ring buffer reused across frames, each
+/// point with its time, the buffer's size a power of two.
 /// </summary>
 public sealed class TrailRenderer : Drawable
 {
-    private Vector3[] _points = new Vector3[32];
-    private double[] _times = new double[32];
+    private TrailPoint[] _points = new TrailPoint[32];
     private int _head;
     private int _count;
-    // the times of the oldest and the newest point, at hand for the check that most frames end with
+    // the oldest point's time and the newest point, at hand for the check that most frames end with
     private double _oldestTime;
-    private double _newestTime;
+    private TrailPoint _newest;
 
     /// <summary>Lifetime of a point in seconds.</summary>
     public new float Time { get; set; } = 1f;
@@ -41,7 +41,7 @@ public sealed class TrailRenderer : Drawable
     public int PointCount => _count;
 
     /// <summary>Point <paramref name="index"/>, 0 being the oldest.</summary>
-    public Vector3 GetPoint(int index) => _points[(_head + index) % _points.Length];
+    public Vector3 GetPoint(int index) => _points[(_head + index) & (_points.Length - 1)].Position;
 
     /// <summary>Removes all points.</summary>
     public void Clear() => _count = 0;
@@ -58,23 +58,23 @@ public sealed class TrailRenderer : Drawable
     internal bool HasWorkAt(double now) =>
         (_count > 0 && now - _oldestTime > Time)
         // a frame that lands on the interval up to rounding still adds its point
-        || (Emitting && (_count == 0 || now - _newestTime >= MinVertexInterval - 1e-9));
+        || (Emitting && (_count == 0 || now - _newest.Time >= MinVertexInterval - 1e-9));
 
     internal void Sample(double now)
     {
+        var mask = _points.Length - 1;
         while (_count > 0 && now - _oldestTime > Time)
         {
-            _head = (_head + 1) % _points.Length;
+            _head = (_head + 1) & mask;
             _count--;
-            _oldestTime = _times[_head];
+            _oldestTime = _points[_head].Time;
         }
-        if (!Emitting || (_count > 0 && now - _newestTime < MinVertexInterval - 1e-9))
+        if (!Emitting || (_count > 0 && now - _newest.Time < MinVertexInterval - 1e-9))
         {
             return;
         }
         var p = Transform.Position;
-        var last = (_head + _count - 1) % _points.Length;
-        if (_count > 0 && Vector3.DistanceSquared(_points[last], p) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && Vector3.DistanceSquared(_newest.Position, p) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
@@ -82,28 +82,23 @@ public sealed class TrailRenderer : Drawable
         {
             Grow();
         }
-        var slot = (_head + _count) % _points.Length;
-        _points[slot] = p;
-        _times[slot] = now;
+        _newest = new TrailPoint(p, now);
+        _points[(_head + _count) & (_points.Length - 1)] = _newest;
         if (_count == 0)
         {
             _oldestTime = now;
         }
-        _newestTime = now;
         _count++;
     }
 
     private void Grow()
     {
-        var points = new Vector3[_points.Length * 2];
-        var times = new double[_points.Length * 2];
+        var points = new TrailPoint[_points.Length * 2];
         for (var i = 0; i < _count; i++)
         {
-            points[i] = _points[(_head + i) % _points.Length];
-            times[i] = _times[(_head + i) % _points.Length];
+            points[i] = _points[(_head + i) & (_points.Length - 1)];
         }
         _points = points;
-        _times = times;
         _head = 0;
     }
 
@@ -127,3 +122,6 @@ public sealed class TrailRenderer : Drawable
         context.Renderer.DrawTrail(points.AsSpan(0, total), widths.AsSpan(0, total), Color);
     }
 }
+
+/// <summary>A trail's point: where its object was, and when.</summary>
+internal readonly record struct TrailPoint(Vector3 Position, double Time);
