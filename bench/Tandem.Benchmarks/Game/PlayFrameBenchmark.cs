@@ -19,8 +19,8 @@ namespace Tandem.Benchmarks.Game;
 /// (a thousand frames a second, a fixed step each) and draws 60 times a second, so a drawn frame is the 16
 /// or 17 updates from one drawn frame to the next. The notes run on a path that laps each circle many
 /// times, so they stay on screen for the whole run and the measured frames launch nothing. With
-/// <see cref="Draw"/> the drawn frame also builds its draw calls. The trigger step
-/// alone is measured on the same play.
+/// <see cref="Draw"/> the drawn frame also builds its draw calls. The trigger step alone is measured on
+/// the same play.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn, MinColumn, MaxColumn]

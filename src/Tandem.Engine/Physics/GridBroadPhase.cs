@@ -9,7 +9,8 @@ namespace Tandem.Engine.Physics;
 /// <item>Layers meet when some collider of each takes the other's. Two layers that meet where one holds
 /// at most <see cref="SmallGroup"/> colliders (a few catchers against many notes) are tested directly:
 /// each collider of the larger against the bounds of the smaller, which turn most of them away at one
-/// compare. Such a layer pair never enters the grid, nor does a collider whose layer meets no other way.</item>
+/// compare. Such a layer pair never enters the grid, and a collider enters it only when its layer meets
+/// some layer there.</item>
 /// <item>The other pairs of layers meet on a uniform grid hashed into a table that grows with the colliders.
 /// The cell side is the power of two at or above twice the median contact diameter of the colliders in
 /// the grid, so a typical one lies in one or two cells on each axis; one that would cover more than

@@ -6,9 +6,9 @@ namespace Tandem.Engine.Physics;
 
 /// <summary>
 /// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. The broad phase
-/// finds the overlaps; both steps' pairs are kept sorted by the colliders' creation
-/// order, so contacts begin and end in that order and the comparison is one merge. All buffers are
-/// reused, so a step allocates nothing once they have grown.
+/// finds the overlaps; both steps' pairs are kept sorted by the colliders' creation order, so contacts
+/// begin and end in that order and the comparison is one merge. All buffers are reused, so a step
+/// allocates nothing once they have grown.
 /// </summary>
 internal sealed class TriggerSystem
 {
