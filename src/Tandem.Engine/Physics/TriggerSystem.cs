@@ -185,31 +185,15 @@ internal sealed class TriggerSystem
         for (int i = 0, from = 0; i < n; from = start[i], i++)
         {
             var partners = _seconds.AsSpan(from, start[i] - from);
-            SortFew(partners);
+            // a body's partners are few: the runtime's sort takes them by insertion
+            if (partners.Length > 1)
+            {
+                partners.Sort();
+            }
             foreach (var j in partners)
             {
                 AddPair(i, j);
             }
-        }
-    }
-
-    // a body's partners are few (an insertion sort is quicker there than a general sort's set-up)
-    private static void SortFew(Span<int> values)
-    {
-        if (values.Length > 16)
-        {
-            values.Sort();
-            return;
-        }
-        for (var i = 1; i < values.Length; i++)
-        {
-            var value = values[i];
-            var j = i - 1;
-            for (; j >= 0 && values[j] > value; j--)
-            {
-                values[j + 1] = values[j];
-            }
-            values[j + 1] = value;
         }
     }
 

@@ -9,8 +9,6 @@ internal sealed class TweenRunner
     private readonly List<Playable> _playing = new();
     private readonly List<Playable> _added = new();
 
-    public int Count => _playing.Count + _added.Count;
-
     /// <summary>Set when an object is destroyed: only then does a pass look at each playable's owner.</summary>
     public bool OwnersMayBeGone { get; set; } = true;
 
