@@ -115,10 +115,9 @@ public sealed class CircleCollider : Component
     /// </summary>
     internal bool TryPlace(in Placement parent, out Vector2 center, out float radius)
     {
-        var own = parent.Then(OwnTransform);
-        center = own.Apply(Offset);
-        radius = Radius * MathF.Abs(own.ScaleX);
-        return own.Live && IsTrigger && Enabled;
+        center = parent.ChildPoint(OwnTransform, Offset, out var scaleX, out var live);
+        radius = Radius * MathF.Abs(scaleX);
+        return live && IsTrigger && Enabled;
     }
 
     /// <summary>The mask bit of one layer.</summary>

@@ -135,10 +135,9 @@ internal sealed class TriggerSystem
                 continue;
             }
             var parent = c.Transform.Parent;
-            var own = (parent is null ? Placement.World : ParentPlacement(parent)).Then(c.Transform);
-            var center = own.Apply(c.Offset);
-            var radius = c.Radius * MathF.Abs(own.ScaleX);
-            if (!own.Live || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
+            var center = (parent is null ? Placement.World : ParentPlacement(parent)).ChildPoint(c.Transform, c.Offset, out var scaleX, out var live);
+            var radius = c.Radius * MathF.Abs(scaleX);
+            if (!live || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
             {
                 continue;
             }
