@@ -58,7 +58,7 @@ public sealed class GameObject
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                if (!t.GameObject._activeSelf || t.GameObject.IsDestroyed)
+                if (!t.SelfLive)
                 {
                     return false;
                 }
@@ -73,7 +73,11 @@ public sealed class GameObject
     internal List<Component> ComponentList => _components;
 
     /// <summary>Sets the object's own active flag.</summary>
-    public void SetActive(bool active) => _activeSelf = active;
+    public void SetActive(bool active)
+    {
+        _activeSelf = active;
+        Transform.SelfLive = active && !IsDestroyed;
+    }
 
     /// <summary>Adds a component; its <c>Awake</c> runs at once, or, while a <see cref="Template"/> builds,
     /// once the whole copy is built.</summary>
@@ -163,6 +167,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        Transform.SelfLive = false;
         World.Tweens.OwnersMayBeGone = true;
         foreach (var child in Transform.ChildList)
         {

@@ -35,13 +35,12 @@ internal readonly struct Placement
         var (sin, cos) = transform.LocalRotation == 0f ? (0f, 1f) : MathF.SinCos(transform.LocalRotation * (MathF.PI / 180f));
         var scale = transform.LocalScale;
         var (l11, l12, l21, l22) = (cos * scale.X, -sin * scale.Y, sin * scale.X, cos * scale.Y);
-        var obj = transform.GameObject;
         return new Placement(
             (_m11 * l11) + (_m12 * l21), (_m11 * l12) + (_m12 * l22),
             (_m21 * l11) + (_m22 * l21), (_m21 * l12) + (_m22 * l22),
             Apply(new Vector2(transform.LocalPosition.X, transform.LocalPosition.Y)),
             ScaleX * scale.X,
-            Live && obj.ActiveSelf && !obj.IsDestroyed);
+            Live && transform.SelfLive);
     }
 
     /// <summary>A point in world space.</summary>

@@ -24,6 +24,12 @@ public sealed class Transform
     /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
     public float LocalRotation { get; set; }
 
+    /// <summary>
+    /// Whether the object itself is active and not destroyed (its parents aside), kept here by the object
+    /// so that placing it and checking it reads this transform alone.
+    /// </summary>
+    internal bool SelfLive { get; set; } = true;
+
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent { get; private set; }
 

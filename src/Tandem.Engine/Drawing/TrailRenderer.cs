@@ -12,15 +12,26 @@ namespace Tandem.Engine.Drawing;
 /// </summary>
 public sealed class TrailRenderer : Drawable
 {
-    private TrailPoint[] _points = new TrailPoint[32];
+    private TrailPoint[] _points = NewRing(32);
     private int _head;
     private int _count;
     // the oldest point's time and the newest point, at hand for the check that most frames end with
     private double _oldestTime;
     private TrailPoint _newest;
+    private float _time = 1f;
+    private bool _emitting = true;
+    private double _minVertexInterval = 1.0 / 60;
 
     /// <summary>Lifetime of a point in seconds.</summary>
-    public new float Time { get; set; } = 1f;
+    public new float Time
+    {
+        get => _time;
+        set
+        {
+            _time = value;
+            Reschedule();
+        }
+    }
 
     /// <summary>Width at the object, in world units.</summary>
     public float StartWidth { get; set; } = 0.2f;
@@ -29,13 +40,29 @@ public sealed class TrailRenderer : Drawable
     public float EndWidth { get; set; }
 
     /// <summary>Whether new points are added.</summary>
-    public bool Emitting { get; set; } = true;
+    public bool Emitting
+    {
+        get => _emitting;
+        set
+        {
+            _emitting = value;
+            Reschedule();
+        }
+    }
 
     /// <summary>Minimum distance between points.</summary>
     public float MinVertexDistance { get; set; } = 0.02f;
 
     /// <summary>Minimum time between points, in seconds.</summary>
-    public double MinVertexInterval { get; set; } = 1.0 / 60;
+    public double MinVertexInterval
+    {
+        get => _minVertexInterval;
+        set
+        {
+            _minVertexInterval = value;
+            Reschedule();
+        }
+    }
 
     /// <summary>Number of live points.</summary>
     public int PointCount => _count;
@@ -44,7 +71,33 @@ public sealed class TrailRenderer : Drawable
     public Vector3 GetPoint(int index) => _points[(_head + index) & (_points.Length - 1)].Position;
 
     /// <summary>Removes all points.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        Reschedule();
+    }
+
+    /// <summary>This trail's place in the world's list of trails, or -1 when in none.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>
+    /// A moment at or before the first at which <see cref="HasWorkAt"/> can hold: negative infinity when a
+    /// point is wanted at once, positive infinity when none will ever be (no points and not emitting). It is
+    /// a microsecond early, so rounding never makes a frame skip a trail that has work.
+    /// </summary>
+    internal double EarliestWork
+    {
+        get
+        {
+            if (_count == 0)
+            {
+                return _emitting ? double.NegativeInfinity : double.PositiveInfinity;
+            }
+            var drop = _oldestTime + _time;
+            var add = _emitting ? _newest.Time + _minVertexInterval - 1e-9 : double.PositiveInfinity;
+            return Math.Min(drop, add) - 1e-6;
+        }
+    }
 
     /// <inheritdoc />
     protected override void Awake()
@@ -61,6 +114,12 @@ public sealed class TrailRenderer : Drawable
         || (Emitting && (_count == 0 || now - _newest.Time >= MinVertexInterval - 1e-9));
 
     internal void Sample(double now)
+    {
+        SampleOnce(now);
+        Reschedule();
+    }
+
+    private void SampleOnce(double now)
     {
         var mask = _points.Length - 1;
         while (_count > 0 && now - _oldestTime > Time)
@@ -93,13 +152,26 @@ public sealed class TrailRenderer : Drawable
 
     private void Grow()
     {
-        var points = new TrailPoint[_points.Length * 2];
+        var points = NewRing(_points.Length * 2);
         for (var i = 0; i < _count; i++)
         {
             points[i] = _points[(_head + i) & (_points.Length - 1)];
         }
         _points = points;
         _head = 0;
+    }
+
+    // A ring holds a few kilobytes. Among the small objects it would sit between one note's objects and the
+    // next, spreading the objects that every frame reads over many pages; on the pinned heap the rings lie
+    // apart from them (they hold no references, and nothing else pins them).
+    private static TrailPoint[] NewRing(int length) => GC.AllocateArray<TrailPoint>(length, pinned: true);
+
+    private void Reschedule()
+    {
+        if (Slot >= 0)
+        {
+            World.Trails.Reschedule(this);
+        }
     }
 
     /// <inheritdoc />

@@ -59,7 +59,7 @@ public sealed partial class World
 
         Tweens.Advance(this, Time.DeltaTime);
         RunTimers();
-        SampleTrails();
+        Trails.Sample(Time.Time);
 
         ResumeEndOfFrame();
         RunPendingDestroys();
@@ -265,18 +265,6 @@ public sealed partial class World
         _timers.RemoveAll(static t => t.IsDone || (t.Owner is not null && t.Owner.IsDestroyed));
     }
 
-    private void SampleTrails()
-    {
-        var now = Time.Time;
-        foreach (var trail in CollectionsMarshal.AsSpan(Trails))
-        {
-            if (trail.HasWorkAt(now) && trail.IsActiveAndEnabled)
-            {
-                trail.Sample(now);
-            }
-        }
-    }
-
     private void RunPendingDestroys()
     {
         // OnDestroy may destroy more objects; those run in this same pass
@@ -302,7 +290,7 @@ public sealed partial class World
         _updating.RemoveAll(static c => c.IsDestroyed);
         _fixedUpdating.RemoveAll(static c => c.IsDestroyed);
         Drawables.RemoveAll(static d => d.IsDestroyed);
-        Trails.RemoveAll(static t => t.IsDestroyed);
+        Trails.RemoveDestroyed();
         AudioPlayers.RemoveAll(static p => p.IsDestroyed);
         Triggers.RemoveDestroyed();
         Ui.RemoveDestroyed();

@@ -174,7 +174,7 @@ public sealed partial class World : IDisposable
 
     internal List<Drawable> Drawables { get; } = new();
 
-    internal List<TrailRenderer> Trails { get; } = new();
+    internal TrailSampler Trails { get; } = new();
 
     internal List<AudioPlayer> AudioPlayers { get; } = new();
 

@@ -20,6 +20,7 @@ public sealed class CircleCollider : Component
     internal int Id;
     internal int ObjectKey = -1; // shared by the colliders of one object, set when the collider joins the triggers
     private int _layer;
+    private Transform? _transform;
 
     /// <summary>Configured radius, before scaling.</summary>
     public float Radius { get; set; } = 0.5f;
@@ -65,7 +66,10 @@ public sealed class CircleCollider : Component
         }
     }
 
-    private Placement ParentPlacement => Transform.Parent?.Placement ?? Placement.World;
+    /// <summary>The object's transform, at hand: a collider never changes objects.</summary>
+    internal Transform OwnTransform => _transform ??= Transform;
+
+    private Placement ParentPlacement => OwnTransform.Parent?.Placement ?? Placement.World;
 
     /// <summary>
     /// The world centre and contact radius from the parent's placement; false when the collider takes no
@@ -73,7 +77,7 @@ public sealed class CircleCollider : Component
     /// </summary>
     internal bool TryPlace(in Placement parent, out Vector2 center, out float radius)
     {
-        var own = parent.Then(Transform);
+        var own = parent.Then(OwnTransform);
         center = own.Apply(Offset);
         radius = Radius * MathF.Abs(own.ScaleX);
         return own.Live && IsTrigger && Enabled;

@@ -98,7 +98,7 @@ internal sealed class TriggerSystem
         for (var k = 0; k < colliders.Length; k++)
         {
             var c = colliders[k];
-            var parent = c.Transform.Parent;
+            var parent = c.OwnTransform.Parent;
             var placement = parent is null ? Placement.World : ParentPlacement(parent);
             if (!c.TryPlace(placement, out var center, out var radius)
                 || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
