@@ -1,15 +1,26 @@
+using System.Runtime.CompilerServices;
+
 namespace Tandem.Engine.Tweens;
 
 /// <summary>Evaluates an <see cref="Ease"/> on a 0..1 progress.</summary>
 public static class Easing
 {
     /// <summary>Eased progress for <paramref name="t"/> in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double Evaluate(Ease ease, double t)
+    {
+        // the eases nearly every tween uses, without a call
+        if (ease == Ease.OutQuad)
+        {
+            return 1 - (1 - t) * (1 - t);
+        }
+        return ease == Ease.Linear ? t : EvaluateOther(ease, t);
+    }
+
+    private static double EvaluateOther(Ease ease, double t)
     {
         switch (ease)
         {
-            case Ease.Linear:
-                return t;
             case Ease.InQuad:
                 return t * t;
             case Ease.InOutQuad:

@@ -7,6 +7,10 @@ namespace Tandem.Engine.Tweens;
 /// Common part of tweens and sequences: advanced by the frame's delta in the tween step, owned by an object
 /// (and ended with it), completion callback, and <see cref="Kill"/> which ends it without completing.
 /// </summary>
+/// <remarks>
+/// While it plays, its running state lives in the tween step's slot array (<see cref="Slot"/>); this object
+/// is the handle, updated when it begins, ends or is killed.
+/// </remarks>
 public abstract class Playable
 {
     private Action? _onComplete;
@@ -30,6 +34,15 @@ public abstract class Playable
     /// <summary>True when a sequence plays this one.</summary>
     public bool InSequence { get; internal set; }
 
+    /// <summary>The runner playing it, once it has joined the tween step.</summary>
+    internal TweenRunner? Runner { get; set; }
+
+    /// <summary>Its slot in <see cref="Runner"/>'s array while it plays there; -1 otherwise.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>The delay it joins the tween step with (while it plays, the slot keeps the rest of it).</summary>
+    internal double Delay => _delay;
+
     /// <summary>Sets the callback run when it completes (not when killed).</summary>
     public Playable OnComplete(Action action)
     {
@@ -44,28 +57,29 @@ public abstract class Playable
     public Playable SetDelay(double seconds)
     {
         _delay = seconds;
+        if (Slot >= 0)
+        {
+            Runner!.SetDelay(Slot, seconds);
+        }
         return this;
     }
 
     /// <summary>Stops where it stands, without completing.</summary>
-    public virtual void Kill() => IsKilled = true;
+    public virtual void Kill()
+    {
+        IsKilled = true;
+        if (Slot >= 0)
+        {
+            Runner!.Release(Slot);
+        }
+    }
 
     internal bool OwnerGone => Owner is not null && Owner.IsDestroyed;
 
-    // The part of a frame's delta that is left once the delay has been served (0 while it is not).
-    internal double AfterDelay(double dt)
+    /// <summary>Takes back what it needs of its slot's state as it leaves the slot.</summary>
+    internal virtual void LeaveSlot(ref PlayingSlot slot)
     {
-        if (_delay == 0)
-        {
-            return dt;
-        }
-        var step = dt - _delay;
-        _delay = Math.Max(0, _delay - dt);
-        return Math.Max(0, step);
     }
-
-    /// <summary>Advances by <paramref name="dt"/>; returns the time left over once complete, or a negative value.</summary>
-    internal abstract double Advance(double dt);
 
     internal void Complete(World world)
     {

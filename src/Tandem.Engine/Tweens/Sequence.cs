@@ -9,8 +9,9 @@ namespace Tandem.Engine.Tweens;
 public sealed class Sequence : Playable
 {
     private readonly List<Tween> _tweens = new();
+    // the tween playing, or the next to play
     private int _current;
-    private Tween? _running;
+    private double _elapsed;
     private bool _registered;
 
     /// <summary>Creates an empty sequence owned by <paramref name="owner"/>.</summary>
@@ -20,7 +21,7 @@ public sealed class Sequence : Playable
     }
 
     /// <summary>Seconds it has played, not counting its delay.</summary>
-    public double Elapsed { get; private set; }
+    public double Elapsed => Slot >= 0 ? Runner!.ElapsedAt(Slot) : _elapsed;
 
     /// <summary>Number of appended tweens.</summary>
     public int Count => _tweens.Count;
@@ -28,7 +29,7 @@ public sealed class Sequence : Playable
     /// <summary>Appends a tween; it plays after those before it.</summary>
     public Sequence Append(Tween tween)
     {
-        tween.InSequence = true;
+        tween.JoinSequence(this);
         _tweens.Add(tween);
         if (!_registered)
         {
@@ -55,37 +56,33 @@ public sealed class Sequence : Playable
         }
     }
 
-    internal override double Advance(double dt)
+    /// <summary>True when <paramref name="tween"/> is the one its slot is playing.</summary>
+    internal bool IsPlaying(Tween tween) =>
+        Slot >= 0 && Runner!.IsLoaded(Slot) && _current < _tweens.Count && _tweens[_current] == tween;
+
+    /// <summary>Puts the next tween that is not killed into the slot; false once none is left.</summary>
+    internal bool LoadNext(ref PlayingSlot slot)
     {
-        Elapsed += dt;
-        while (!IsKilled)
+        while (_current < _tweens.Count)
         {
-            // the running tween is kept at hand: a step that ends none reads no list
-            var tween = _running ??= _current < _tweens.Count ? _tweens[_current] : null;
-            if (tween is null)
+            var tween = _tweens[_current];
+            if (!tween.IsKilled)
             {
-                break;
-            }
-            if (tween.IsKilled)
-            {
-                _current++;
-                _running = null;
-                continue;
-            }
-            var left = tween.Advance(dt);
-            if (left < 0)
-            {
-                return -1;
+                slot.Tween = tween.State;
+                slot.Loaded = true;
+                return true;
             }
             _current++;
-            _running = null;
-            // looked up only when a tween ends: most steps of a sequence end none
-            if (WorldOf(Owner) is { } world)
-            {
-                tween.Complete(world);
-            }
-            dt = left;
         }
-        return IsKilled ? -1 : dt;
+        return false;
     }
+
+    /// <summary>The slot's tween has run to its end: the next one comes after it.</summary>
+    internal Tween EndPlaying(ref PlayingSlot slot)
+    {
+        slot.Loaded = false;
+        return _tweens[_current++];
+    }
+
+    internal override void LeaveSlot(ref PlayingSlot slot) => _elapsed = slot.Elapsed;
 }

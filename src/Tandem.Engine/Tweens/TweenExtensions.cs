@@ -33,14 +33,14 @@ public static class TweenExtensions
         {
             throw new ArgumentException("A path needs at least one point.", nameof(points));
         }
-        var tween = new Tween(TweenKind.LocalPath, transform.GameObject, duration, transform, path: points);
+        var tween = new Tween(TweenKind.LocalPath, transform.GameObject, duration, transform, points);
         return Play(transform.GameObject, tween);
     }
 
     /// <summary>A trail's start and end widths.</summary>
     public static Tween WidthsTo(this TrailRenderer trail, float startWidth, float endWidth, double duration)
     {
-        var tween = new Tween(TweenKind.TrailWidths, trail.GameObject, duration, trail: trail);
+        var tween = new Tween(TweenKind.TrailWidths, trail.GameObject, duration, trail);
         tween.SetTarget(new Vector3(startWidth, endWidth, 0));
         return Play(trail.GameObject, tween);
     }
@@ -48,7 +48,7 @@ public static class TweenExtensions
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>, handed to a setter.</summary>
     public static Tween ValueTo(this GameObject owner, float from, float to, double duration, Action<float> setter)
     {
-        var tween = new Tween(TweenKind.Value, owner, duration, setter: setter);
+        var tween = new Tween(TweenKind.Value, owner, duration, setter);
         tween.SetFrom(new Vector3(from, 0, 0));
         tween.SetTarget(new Vector3(to, 0, 0));
         return Play(owner, tween);
