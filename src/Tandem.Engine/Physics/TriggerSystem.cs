@@ -135,7 +135,8 @@ internal sealed class TriggerSystem
                 continue;
             }
             var parent = c.Transform.Parent;
-            var center = (parent is null ? Placement.World : ParentPlacement(parent)).ChildPoint(c.Transform, c.Offset, out var scaleX, out var live);
+            ref readonly var placement = ref parent is null ? ref Placement.World : ref ParentPlacement(parent);
+            var center = placement.ChildPoint(c.Transform, c.Offset, out var scaleX, out var live);
             var radius = c.Radius * MathF.Abs(scaleX);
             if (!live || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
             {
@@ -151,13 +152,21 @@ internal sealed class TriggerSystem
 
     // Most colliders share their parent with many others (a spawner's notes), so the last few parents'
     // placements are composed once a step rather than once for each child.
-    private Placement ParentPlacement(Transform parent)
+    private ref readonly Placement ParentPlacement(Transform parent)
     {
         if (_parents[_lastParent] == parent)
         {
-            return _parentPlacements[_lastParent];
+            return ref _parentPlacements[_lastParent];
         }
-        var slot = Array.IndexOf(_parents, parent);
+        var slot = -1;
+        for (var i = 0; i < _parents.Length; i++)
+        {
+            if (ReferenceEquals(_parents[i], parent))
+            {
+                slot = i;
+                break;
+            }
+        }
         if (slot < 0)
         {
             slot = _nextParentSlot;
@@ -166,7 +175,7 @@ internal sealed class TriggerSystem
             _parentPlacements[slot] = parent.Placement;
         }
         _lastParent = slot;
-        return _parentPlacements[slot];
+        return ref _parentPlacements[slot];
     }
 
     // The broad phase gives pairs in no useful order; bodies are listed in creation order, so sorting the
