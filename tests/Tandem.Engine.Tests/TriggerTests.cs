@@ -132,11 +132,14 @@ public class TriggerTests
     }
 
     // A catcher among notes (a layer pair tested directly) whose first contact destroys or deactivates a
-    // note or itself, as a bullet does: the contacts that would follow for the gone object are not given,
+    // note or itself, as a bullet does (or disables a note's collider, or puts it under an inactive
+    // parent): the contacts that would follow for the gone object are not given,
     // the others are, in creation order, and none ends later.
     [Theory]
     [InlineData("destroy n1", new[] { "catcher<-n1", "catcher<-n2", "n2<-catcher", "catcher<-n3", "n3<-catcher" })]
     [InlineData("deactivate n2", new[] { "catcher<-n1", "n1<-catcher", "catcher<-n3", "n3<-catcher" })]
+    [InlineData("disable n2", new[] { "catcher<-n1", "n1<-catcher", "catcher<-n3", "n3<-catcher" })]
+    [InlineData("hide n2", new[] { "catcher<-n1", "n1<-catcher", "catcher<-n3", "n3<-catcher" })]
     [InlineData("destroy catcher", new[] { "catcher<-n1" })]
     public void AnObjectGoneDuringAStepTakesNoFurtherContacts(string act, string[] expected)
     {
@@ -154,7 +157,15 @@ public class TriggerTests
             notes[note.Name] = note;
         }
         var target = notes[act.Split(' ')[1]];
-        catcher.AddComponent<OnFirstContact>().Act = act.StartsWith("destroy") ? target.Destroy : () => target.SetActive(false);
+        var hidden = t.World.CreateObject("hidden");
+        hidden.SetActive(false);
+        catcher.AddComponent<OnFirstContact>().Act = act.Split(' ')[0] switch
+        {
+            "destroy" => target.Destroy,
+            "deactivate" => () => target.SetActive(false),
+            "disable" => () => target.GetComponent<CircleCollider>()!.Enabled = false,
+            _ => () => target.Transform.SetParent(hidden.Transform), // under an inactive parent
+        };
 
         t.World.StepFrames(3);
 

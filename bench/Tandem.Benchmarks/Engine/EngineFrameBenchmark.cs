@@ -10,10 +10,10 @@ namespace Tandem.Benchmarks.Engine;
 
 /// <summary>
 /// One engine frame at 60 frames a second with 100, 1,000 or 10,000 live objects, each moving along a tween
-/// sequence with a circle trigger and a trail, on the headless platform. Objects lap small squares around
+/// sequence with a circle trigger and a trail, on the headless platform. Objects lap small squares from
 /// their places on a grid that grows with their number at a constant density (40 x 25 places for 1,000),
-/// with different phases, so contacts keep beginning and ending and trails stay full. The same frame
-/// without the triggers tells their share.
+/// in one of four phases by column, so contacts keep beginning and ending in the same pattern at every
+/// size and trails stay full. The same frame without the triggers tells their share.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: InvocationsPerIteration)]
@@ -24,7 +24,7 @@ public class EngineFrameBenchmark
     private const float LapSide = 1f;
     private const double SecondsPerSide = 0.5;
 
-    // A sequence cannot loop without allocating new tweens, so each path holds enough laps to outlast
+    // A sequence cannot loop without allocating new tweens, so each one's tween runs enough laps to outlast
     // the whole run (about 160 s of engine time with the job above); cleanup checks that none ended.
     private const int Laps = 300;
 
@@ -71,9 +71,13 @@ public class EngineFrameBenchmark
             var trail = obj.AddComponent<TrailRenderer>();
             trail.Time = 0.5f;
             obj.AddComponent<ContactCounter>().Tally = _tally;
-            var path = SquareLaps(home, i % 4);
-            var sequence = new Sequence(obj)
-                .Append(obj.Transform.LocalPath(path, Laps * 4 * SecondsPerSide).SetEase(Ease.Linear));
+            // The place on the lap is worked out from the tween's value (sides gone round), not read off a
+            // path of points: a path of all the laps would be 14 KB an object, 144 MB at 10,000, measuring
+            // the memory that fixture takes rather than the engine.
+            var transform = obj.Transform;
+            var phase = i % Columns % 4;
+            var sequence = new Sequence(obj).Append(obj.ValueTo(0, Laps * 4, Laps * 4 * SecondsPerSide,
+                sides => transform.LocalPosition = LapPoint(home, phase, sides)).SetEase(Ease.Linear));
             _sequences.Add(sequence);
         }
         // trails fill their lifetime and every buffer reaches its steady size
@@ -109,23 +113,20 @@ public class EngineFrameBenchmark
         }
     }
 
-    // corners of a square lap starting at one of its four corners, so neighbours cross each other
-    private static Vector3[] SquareLaps(Vector3 home, int phase)
+    // the place `sides` sides round a square lap from `home`, starting at corner `phase`, so neighbours cross
+    private static Vector3 LapPoint(Vector3 home, int phase, float sides)
     {
-        var corners = new[]
-        {
-            home,
-            home + new Vector3(LapSide, 0, 0),
-            home + new Vector3(LapSide, LapSide, 0),
-            home + new Vector3(0, LapSide, 0),
-        };
-        var path = new Vector3[Laps * 4 + 1];
-        for (var i = 0; i < path.Length; i++)
-        {
-            path[i] = corners[(i + phase) % 4];
-        }
-        return path;
+        var side = (int)sides;
+        return Vector3.Lerp(Corner(home, side + phase), Corner(home, side + phase + 1), sides - side);
     }
+
+    private static Vector3 Corner(Vector3 home, int corner) => (corner % 4) switch
+    {
+        0 => home,
+        1 => home + new Vector3(LapSide, 0, 0),
+        2 => home + new Vector3(LapSide, LapSide, 0),
+        _ => home + new Vector3(0, LapSide, 0),
+    };
 
     private sealed class Tally
     {

@@ -77,6 +77,7 @@ public sealed class GameObject
     {
         _activeSelf = active;
         Transform.SelfLive = active && !IsDestroyed;
+        World.Triggers.TakingPartMayHaveChanged();
     }
 
     /// <summary>Adds a component; its <c>Awake</c> runs at once, or, while a <see cref="Template"/> builds,
@@ -168,6 +169,7 @@ public sealed class GameObject
     {
         IsDestroyed = true;
         Transform.SelfLive = false;
+        World.Triggers.TakingPartMayHaveChanged();
         World.Tweens.OwnersMayBeGone = true;
         foreach (var child in Transform.ChildList)
         {

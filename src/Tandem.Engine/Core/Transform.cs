@@ -58,6 +58,8 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        // under another parent, the object may be active or not
+        GameObject.World.Triggers.TakingPartMayHaveChanged();
         if (keepWorld)
         {
             Position = world;

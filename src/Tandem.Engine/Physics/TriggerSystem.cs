@@ -14,6 +14,7 @@ internal sealed class TriggerSystem
 {
     private readonly List<CircleCollider> _colliders = new();
     private ColliderCopy[] _copies = new ColliderCopy[16]; // beside each collider, what a step reads of it
+    private int[] _gatheredIn = new int[16]; // beside each collider, the last step that found it taking part
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
     private BodySource[] _sources = new BodySource[16];
@@ -28,6 +29,15 @@ internal sealed class TriggerSystem
     private int _lastParent;
     private int _nextParentSlot;
     private int _nextId;
+    private int _step;
+    private int _changes;
+    private int _changesAtGather;
+
+    /// <summary>
+    /// Something changed that can turn a collider's taking part on or off: an object activated, deactivated,
+    /// destroyed or put under another parent.
+    /// </summary>
+    public void TakingPartMayHaveChanged() => _changes++;
 
     public void Add(CircleCollider collider)
     {
@@ -47,12 +57,17 @@ internal sealed class TriggerSystem
         if (_copies.Length < _colliders.Count)
         {
             Array.Resize(ref _copies, _copies.Length * 2);
+            Array.Resize(ref _gatheredIn, _copies.Length);
         }
         Refresh(collider);
     }
 
     /// <summary>Takes a collider's settings again after one of them changed.</summary>
-    public void Refresh(CircleCollider collider) => _copies[collider.Slot] = new ColliderCopy(collider);
+    public void Refresh(CircleCollider collider)
+    {
+        _copies[collider.Slot] = new ColliderCopy(collider);
+        _changes++;
+    }
 
     public void RemoveDestroyed()
     {
@@ -68,6 +83,7 @@ internal sealed class TriggerSystem
             }
             c.Slot = kept;
             _copies[kept] = _copies[k];
+            _gatheredIn[kept] = _gatheredIn[k];
             colliders[kept++] = c;
         }
         if (kept < colliders.Length)
@@ -81,6 +97,7 @@ internal sealed class TriggerSystem
     {
         (_pairs, _lastPairs) = (_lastPairs, _pairs);
         _pairs.Clear();
+        _step++;
         var n = Gather();
         _overlaps.Clear();
         _broadPhase.FindPairs(_bodies.AsSpan(0, n), _overlaps);
@@ -142,11 +159,13 @@ internal sealed class TriggerSystem
             {
                 continue;
             }
+            _gatheredIn[k] = _step;
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
             _sources[n++] = new BodySource(k, c.Id, c.ObjectKey);
         }
         // no stale reference keeps a destroyed parent alive
         Array.Clear(_parents);
+        _changesAtGather = _changes;
         return n;
     }
 
@@ -253,10 +272,13 @@ internal sealed class TriggerSystem
         }
     }
 
-    private static bool Live(CircleCollider c) => c.IsTrigger && c.IsActiveAndEnabled;
+    // One that this step's gather found taking part still does while nothing has changed since (callbacks
+    // may change things), so most contacts are decided without walking up the colliders' objects.
+    private bool Live(CircleCollider c) =>
+        (_changes == _changesAtGather && c.Slot >= 0 && _gatheredIn[c.Slot] == _step) || (c.IsTrigger && c.IsActiveAndEnabled);
 
     // a destroyed or deactivated object produces no begin or end
-    private static void Contact(CircleCollider a, CircleCollider b, bool enter)
+    private void Contact(CircleCollider a, CircleCollider b, bool enter)
     {
         if (Live(a) && Live(b))
         {
