@@ -52,20 +52,7 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and all its parents.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.SelfLive)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => Transform.LiveInHierarchy;
 
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;

@@ -30,6 +30,22 @@ public sealed class Transform
     /// </summary>
     internal bool SelfLive { get; set; } = true;
 
+    /// <summary>Whether this object and every parent are active and not destroyed.</summary>
+    internal bool LiveInHierarchy
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                if (!t.SelfLive)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent { get; private set; }
 

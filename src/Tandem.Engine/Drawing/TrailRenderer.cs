@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tandem.Engine.Core;
 
 namespace Tandem.Engine.Drawing;
 
@@ -21,6 +22,9 @@ public sealed class TrailRenderer : Drawable
     private float _time = 1f;
     private bool _emitting = true;
     private double _minVertexInterval = 1.0 / 60;
+    // at hand for the sampling, which then reads neither the object nor the world
+    private Transform _transform = null!;
+    private TrailSampler _sampler = null!;
 
     /// <summary>Lifetime of a point in seconds.</summary>
     public new float Time
@@ -103,8 +107,13 @@ public sealed class TrailRenderer : Drawable
     protected override void Awake()
     {
         base.Awake();
-        World.Trails.Add(this);
+        _transform = Transform;
+        _sampler = World.Trails;
+        _sampler.Add(this);
     }
+
+    /// <summary>Enabled, on an object that is active and not destroyed, as are its parents.</summary>
+    internal bool Live => Enabled && _transform.LiveInHierarchy;
 
     /// <summary>Whether a sample at <paramref name="now"/> would drop or add a point; at a high frame rate
     /// most frames have none, and the check reads nothing but this trail's own fields.</summary>
@@ -132,7 +141,7 @@ public sealed class TrailRenderer : Drawable
         {
             return;
         }
-        var p = Transform.Position;
+        var p = _transform.Position;
         if (_count > 0 && Vector3.DistanceSquared(_newest.Position, p) < MinVertexDistance * MinVertexDistance)
         {
             return;
@@ -170,7 +179,7 @@ public sealed class TrailRenderer : Drawable
     {
         if (Slot >= 0)
         {
-            World.Trails.Reschedule(this);
+            _sampler.Reschedule(this);
         }
     }
 

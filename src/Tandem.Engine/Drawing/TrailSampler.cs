@@ -41,7 +41,7 @@ internal sealed class TrailSampler
             if (due[i] <= now)
             {
                 var trail = trails[i];
-                if (trail.HasWorkAt(now) && trail.IsActiveAndEnabled)
+                if (trail.HasWorkAt(now) && trail.Live)
                 {
                     trail.Sample(now);
                 }
