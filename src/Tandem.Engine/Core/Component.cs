@@ -28,6 +28,7 @@ public abstract class Component
     private static readonly Type[] TriggerParameters = [typeof(CircleCollider)];
 
     private GameObject? _gameObject;
+    private bool _enabled = true;
 
     /// <summary>Sets up the component; it belongs to an object once added.</summary>
     protected Component()
@@ -53,7 +54,18 @@ public abstract class Component
     public World World => GameObject.World;
 
     /// <summary>Disabled components get no frame calls.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                EnabledChanged();
+            }
+        }
+    }
 
     /// <summary>True once <see cref="Start"/> has run.</summary>
     public bool Started { get; internal set; }
@@ -122,6 +134,9 @@ public abstract class Component
     internal bool HasTriggerCallbacks { get; }
 
     internal void Attach(GameObject obj) => _gameObject = obj;
+
+    /// <summary>Lets a kind of component that keeps a copy of its state elsewhere follow <see cref="Enabled"/>.</summary>
+    private protected virtual void EnabledChanged() { }
 
     internal void InvokeStart() => Start();
 

@@ -43,6 +43,32 @@ internal readonly struct Placement
             Live && transform.SelfLive);
     }
 
+    /// <summary>
+    /// Where a child of this placement puts its own point <paramref name="offset"/>, with the child's product
+    /// of x scales and liveness: what <see cref="Then"/> followed by <see cref="Apply"/> gives, without
+    /// composing the child's whole map (a point of the child is its offset turned and scaled, then moved by
+    /// its position, in this placement's space).
+    /// </summary>
+    public Vector2 ChildPoint(Transform child, Vector2 offset, out float scaleX, out bool live)
+    {
+        var scale = child.LocalScale;
+        var position = child.LocalPosition;
+        var local = new Vector2(position.X, position.Y);
+        if (offset != Vector2.Zero)
+        {
+            var p = new Vector2(offset.X * scale.X, offset.Y * scale.Y);
+            if (child.LocalRotation != 0f)
+            {
+                var (sin, cos) = MathF.SinCos(child.LocalRotation * (MathF.PI / 180f));
+                p = new Vector2((cos * p.X) - (sin * p.Y), (sin * p.X) + (cos * p.Y));
+            }
+            local += p;
+        }
+        scaleX = ScaleX * scale.X;
+        live = Live && child.SelfLive;
+        return Apply(local);
+    }
+
     /// <summary>A point in world space.</summary>
     public Vector2 Apply(Vector2 point) =>
         new((_m11 * point.X) + (_m12 * point.Y) + _translation.X, (_m21 * point.X) + (_m22 * point.Y) + _translation.Y);

@@ -19,17 +19,46 @@ public sealed class CircleCollider : Component
 
     internal int Id;
     internal int ObjectKey = -1; // shared by the colliders of one object, set when the collider joins the triggers
+    internal int Slot = -1; // place in the trigger system's list, which keeps a copy of the settings below
     private int _layer;
+    private float _radius = 0.5f;
+    private Vector2 _offset;
+    private bool _isTrigger = true;
+    private uint _mask = AllLayers;
     private Transform? _transform;
 
     /// <summary>Configured radius, before scaling.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Centre offset in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Triggers report contacts; all colliders here are triggers.</summary>
-    public bool IsTrigger { get; set; } = true;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>The collider's layer, 0 to <see cref="MaxLayer"/>.</summary>
     public int Layer
@@ -40,11 +69,20 @@ public sealed class CircleCollider : Component
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxLayer);
             _layer = value;
+            SettingsChanged();
         }
     }
 
     /// <summary>The layers this collider meets, one bit per layer (bit n for layer n).</summary>
-    public uint Mask { get; set; } = AllLayers;
+    public uint Mask
+    {
+        get => _mask;
+        set
+        {
+            _mask = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>The radius used for contacts.</summary>
     public float ContactRadius
@@ -77,10 +115,9 @@ public sealed class CircleCollider : Component
     /// </summary>
     internal bool TryPlace(in Placement parent, out Vector2 center, out float radius)
     {
-        var own = parent.Then(OwnTransform);
-        center = own.Apply(Offset);
-        radius = Radius * MathF.Abs(own.ScaleX);
-        return own.Live && IsTrigger && Enabled;
+        center = parent.ChildPoint(OwnTransform, Offset, out var scaleX, out var live);
+        radius = Radius * MathF.Abs(scaleX);
+        return live && IsTrigger && Enabled;
     }
 
     /// <summary>The mask bit of one layer.</summary>
@@ -97,4 +134,14 @@ public sealed class CircleCollider : Component
 
     /// <inheritdoc />
     protected override void Awake() => World.Triggers.Add(this);
+
+    private protected override void EnabledChanged() => SettingsChanged();
+
+    private void SettingsChanged()
+    {
+        if (Slot >= 0)
+        {
+            World.Triggers.Refresh(this);
+        }
+    }
 }

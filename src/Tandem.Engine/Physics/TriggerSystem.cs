@@ -13,6 +13,7 @@ namespace Tandem.Engine.Physics;
 internal sealed class TriggerSystem
 {
     private readonly List<CircleCollider> _colliders = new();
+    private ColliderCopy[] _copies = new ColliderCopy[16]; // beside each collider, what a step reads of it
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
     private BodySource[] _sources = new BodySource[16];
@@ -41,10 +42,40 @@ internal sealed class TriggerSystem
                 break;
             }
         }
+        collider.Slot = _colliders.Count;
         _colliders.Add(collider);
+        if (_copies.Length < _colliders.Count)
+        {
+            Array.Resize(ref _copies, _copies.Length * 2);
+        }
+        Refresh(collider);
     }
 
-    public void RemoveDestroyed() => _colliders.RemoveAll(static c => c.IsDestroyed);
+    /// <summary>Takes a collider's settings again after one of them changed.</summary>
+    public void Refresh(CircleCollider collider) => _copies[collider.Slot] = new ColliderCopy(collider);
+
+    public void RemoveDestroyed()
+    {
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var kept = 0;
+        for (var k = 0; k < colliders.Length; k++)
+        {
+            var c = colliders[k];
+            if (c.IsDestroyed)
+            {
+                c.Slot = -1;
+                continue;
+            }
+            c.Slot = kept;
+            _copies[kept] = _copies[k];
+            colliders[kept++] = c;
+        }
+        if (kept < colliders.Length)
+        {
+            _colliders.RemoveRange(kept, colliders.Length - kept);
+            Array.Clear(_copies, kept, colliders.Length - kept);
+        }
+    }
 
     public void Step()
     {
@@ -93,15 +124,21 @@ internal sealed class TriggerSystem
             _bodies = new TriggerBody[size];
             _sources = new BodySource[size];
         }
-        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        // what is read of each collider lies in one array; each one's transform is the only object visited
+        var copies = _copies.AsSpan(0, _colliders.Count);
         var n = 0;
-        for (var k = 0; k < colliders.Length; k++)
+        for (var k = 0; k < copies.Length; k++)
         {
-            var c = colliders[k];
-            var parent = c.OwnTransform.Parent;
-            var placement = parent is null ? Placement.World : ParentPlacement(parent);
-            if (!c.TryPlace(placement, out var center, out var radius)
-                || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
+            ref readonly var c = ref copies[k];
+            if (!c.Takes)
+            {
+                continue;
+            }
+            var parent = c.Transform.Parent;
+            ref readonly var placement = ref parent is null ? ref Placement.World : ref ParentPlacement(parent);
+            var center = placement.ChildPoint(c.Transform, c.Offset, out var scaleX, out var live);
+            var radius = c.Radius * MathF.Abs(scaleX);
+            if (!live || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
             {
                 continue;
             }
@@ -115,13 +152,21 @@ internal sealed class TriggerSystem
 
     // Most colliders share their parent with many others (a spawner's notes), so the last few parents'
     // placements are composed once a step rather than once for each child.
-    private Placement ParentPlacement(Transform parent)
+    private ref readonly Placement ParentPlacement(Transform parent)
     {
         if (_parents[_lastParent] == parent)
         {
-            return _parentPlacements[_lastParent];
+            return ref _parentPlacements[_lastParent];
         }
-        var slot = Array.IndexOf(_parents, parent);
+        var slot = -1;
+        for (var i = 0; i < _parents.Length; i++)
+        {
+            if (ReferenceEquals(_parents[i], parent))
+            {
+                slot = i;
+                break;
+            }
+        }
         if (slot < 0)
         {
             slot = _nextParentSlot;
@@ -130,7 +175,7 @@ internal sealed class TriggerSystem
             _parentPlacements[slot] = parent.Placement;
         }
         _lastParent = slot;
-        return _parentPlacements[slot];
+        return ref _parentPlacements[slot];
     }
 
     // The broad phase gives pairs in no useful order; bodies are listed in creation order, so sorting the
@@ -271,6 +316,21 @@ internal readonly struct TriggerBody
         var reach = Radius + other.Radius;
         return Vector2.DistanceSquared(Center, other.Center) < reach * reach;
     }
+}
+
+/// <summary>What a step reads of a collider, copied whenever one of its settings changes.</summary>
+internal readonly struct ColliderCopy(CircleCollider collider)
+{
+    public readonly Transform Transform = collider.OwnTransform;
+    public readonly Vector2 Offset = collider.Offset;
+    public readonly float Radius = collider.Radius;
+    public readonly uint Mask = collider.Mask;
+    public readonly int Layer = collider.Layer;
+    public readonly int Id = collider.Id;
+    public readonly int ObjectKey = collider.ObjectKey;
+
+    /// <summary>Enabled and a trigger: it takes part when its object is live.</summary>
+    public readonly bool Takes = collider.IsTrigger && collider.Enabled;
 }
 
 /// <summary>Two bodies, by their places in this step's list, whose layers meet and whose circles overlap.</summary>
