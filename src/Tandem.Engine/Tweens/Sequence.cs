@@ -68,8 +68,9 @@ public sealed class Sequence : Playable
             var tween = _tweens[_current];
             if (!tween.IsKilled)
             {
+                var status = slot.Tween.Status;
                 slot.Tween = tween.State;
-                slot.Loaded = true;
+                slot.Tween.Status = status | SlotStatus.Loaded;
                 return true;
             }
             _current++;
@@ -80,7 +81,7 @@ public sealed class Sequence : Playable
     /// <summary>The slot's tween has run to its end: the next one comes after it.</summary>
     internal Tween EndPlaying(ref PlayingSlot slot)
     {
-        slot.Loaded = false;
+        slot.Tween.Status &= ~SlotStatus.Loaded;
         return _tweens[_current++];
     }
 

@@ -4,23 +4,33 @@ using Tandem.Engine.Hosting;
 
 namespace Tandem.Engine.Tweens;
 
+/// <summary>Where a slot stands.</summary>
+[Flags]
+internal enum SlotStatus : byte
+{
+    None = 0,
+
+    /// <summary>A sequence's slot (else a tween playing by itself).</summary>
+    Sequence = 1,
+
+    /// <summary>Holds a tween to play: its own, or its sequence's current one.</summary>
+    Loaded = 2,
+
+    /// <summary>A delay is left to serve (kept with the handle).</summary>
+    Waiting = 4,
+
+    /// <summary>Completed, killed or taken over by a sequence: skipped until the slots are compacted.</summary>
+    Ended = 8,
+}
+
 /// <summary>What a step reads of one playing tween or sequence.</summary>
 internal struct PlayingSlot
 {
-    /// <summary>The tween playing: the slot's own, or its sequence's current one while <see cref="Loaded"/>.</summary>
+    /// <summary>The tween playing, and in its <see cref="TweenState.Status"/> where the slot stands.</summary>
     public TweenState Tween;
 
     /// <summary>A sequence's seconds played.</summary>
     public double Elapsed;
-
-    public bool IsSequence;
-    public bool Loaded;
-
-    /// <summary>A delay is left to serve (kept with the handle).</summary>
-    public bool Waiting;
-
-    /// <summary>Completed, killed or taken over by a sequence: skipped until the slots are compacted.</summary>
-    public bool Ended;
 }
 
 /// <summary>What only the rare events read of a playing tween or sequence.</summary>
@@ -64,7 +74,8 @@ internal sealed class TweenRunner
         for (var i = 0; i < slots.Length; i++)
         {
             ref var s = ref slots[i];
-            if (s.Ended)
+            var status = s.Tween.Status;
+            if ((status & SlotStatus.Ended) != 0)
             {
                 continue;
             }
@@ -74,22 +85,25 @@ internal sealed class TweenRunner
                 continue;
             }
             var step = dt;
-            if (s.Waiting)
+            if ((status & SlotStatus.Waiting) != 0)
             {
                 ref var delay = ref _handles[i].Delay;
                 step = Math.Max(0, dt - delay);
                 delay = Math.Max(0, delay - dt);
-                s.Waiting = delay != 0;
+                if (delay == 0)
+                {
+                    s.Tween.Status &= ~SlotStatus.Waiting;
+                }
                 if (step <= 0 && dt > 0)
                 {
                     continue;
                 }
             }
-            if (s.IsSequence)
+            if ((status & SlotStatus.Sequence) != 0)
             {
                 s.Elapsed += step;
             }
-            if (s.Loaded)
+            if ((status & SlotStatus.Loaded) != 0)
             {
                 var left = s.Tween.Advance(step);
                 if (left < 0)
@@ -98,7 +112,7 @@ internal sealed class TweenRunner
                 }
                 TweenEnded(world, i, left);
             }
-            else if (s.IsSequence)
+            else if ((status & SlotStatus.Sequence) != 0)
             {
                 PlaySequence(world, i, step);
             }
@@ -112,18 +126,19 @@ internal sealed class TweenRunner
 
     public double ElapsedAt(int slot) => _slots[slot].Elapsed;
 
-    public bool IsLoaded(int slot) => _slots[slot].Loaded;
+    public bool IsLoaded(int slot) => (_slots[slot].Tween.Status & SlotStatus.Loaded) != 0;
 
     public void SetDelay(int slot, double seconds)
     {
         _handles[slot].Delay = seconds;
-        _slots[slot].Waiting = seconds != 0;
+        ref var status = ref _slots[slot].Tween.Status;
+        status = seconds != 0 ? status | SlotStatus.Waiting : status & ~SlotStatus.Waiting;
     }
 
     public void SetEase(int slot, Ease ease) => _slots[slot].Tween.Ease = ease;
 
     /// <summary>A sequence's running tween was killed: the sequence goes on with the next one.</summary>
-    public void Unload(int slot) => _slots[slot].Loaded = false;
+    public void Unload(int slot) => _slots[slot].Tween.Status &= ~SlotStatus.Loaded;
 
     /// <summary>The playable in <paramref name="slot"/> leaves the tween step.</summary>
     public void Release(int slot)
@@ -132,8 +147,7 @@ internal sealed class TweenRunner
         var playable = _handles[slot].Playable;
         playable.LeaveSlot(ref s);
         playable.Slot = -1;
-        s.Ended = true;
-        s.Loaded = false;
+        s.Tween.Status = (s.Tween.Status | SlotStatus.Ended) & ~SlotStatus.Loaded;
         _ended++;
     }
 
@@ -151,15 +165,22 @@ internal sealed class TweenRunner
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _handles, _slots.Length);
             }
-            var tween = p as Tween;
-            _slots[_count] = new PlayingSlot
+            var slot = new PlayingSlot();
+            if (p is Tween tween)
             {
-                IsSequence = tween is null,
+                slot.Tween = tween.State;
+                slot.Tween.Status = SlotStatus.Loaded;
+            }
+            else
+            {
                 // a sequence takes its first tween in its first step
-                Loaded = tween is not null,
-                Tween = tween is null ? default : tween.State,
-                Waiting = p.Delay != 0,
-            };
+                slot.Tween.Status = SlotStatus.Sequence;
+            }
+            if (p.Delay != 0)
+            {
+                slot.Tween.Status |= SlotStatus.Waiting;
+            }
+            _slots[_count] = slot;
             _handles[_count] = new PlayingHandle { Playable = p, Owner = p.Owner, Delay = p.Delay };
             p.Runner = this;
             p.Slot = _count++;
@@ -172,14 +193,14 @@ internal sealed class TweenRunner
     private void TweenEnded(World world, int slot, double left)
     {
         var playable = _handles[slot].Playable;
-        if (_slots[slot].IsSequence)
+        if ((_slots[slot].Tween.Status & SlotStatus.Sequence) != 0)
         {
             ((Sequence)playable).EndPlaying(ref _slots[slot]).Complete(world);
             PlaySequence(world, slot, left);
             return;
         }
         // one whose owner went during the pass is not completed; it is killed in the next
-        if (!_slots[slot].Ended && !playable.OwnerGone)
+        if ((_slots[slot].Tween.Status & SlotStatus.Ended) == 0 && !playable.OwnerGone)
         {
             Release(slot);
             playable.Complete(world);
@@ -194,7 +215,7 @@ internal sealed class TweenRunner
         ref var s = ref _slots[slot];
         while (!sequence.IsKilled)
         {
-            if (!s.Loaded && !sequence.LoadNext(ref s))
+            if ((s.Tween.Status & SlotStatus.Loaded) == 0 && !sequence.LoadNext(ref s))
             {
                 if (!sequence.OwnerGone)
                 {
@@ -221,7 +242,7 @@ internal sealed class TweenRunner
         var kept = 0;
         for (var i = 0; i < _count; i++)
         {
-            if (slots[i].Ended)
+            if ((slots[i].Tween.Status & SlotStatus.Ended) != 0)
             {
                 continue;
             }

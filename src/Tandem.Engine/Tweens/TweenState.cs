@@ -12,6 +12,9 @@ namespace Tandem.Engine.Tweens;
 /// the targets it writes. A <see cref="Tween"/> holds its own copy until it plays. Kept small, since a
 /// step's cost is mostly the walk: a move along a path has no end values, and its cursor takes their place.
 /// </summary>
+/// <remarks>
+/// The sizes are chosen: with a sequence's time beside it, a slot takes 72 bytes.
+/// </remarks>
 [StructLayout(LayoutKind.Explicit)]
 internal struct TweenState
 {
@@ -56,6 +59,10 @@ internal struct TweenState
 
     [FieldOffset(58)]
     public bool Begun;
+
+    /// <summary>The runner's record of the slot holding this state (a tween's own copy leaves it empty).</summary>
+    [FieldOffset(59)]
+    public SlotStatus Status;
 
     public TweenState(TweenKind kind, object target, double duration, Vector3[]? path)
     {
@@ -122,25 +129,26 @@ internal struct TweenState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Apply(float p)
     {
-        // the targets are sealed types: each cast is one type comparison
+        // the factories pair each kind with its target's type, so the target is taken as it is, unchecked:
+        // a type check would read the object's header, often a cache line the step has no other need of
         switch (Kind)
         {
             case TweenKind.Scale:
-                ((Transform)Target).LocalScale = Vector3.Lerp(From, To, p);
+                Unsafe.As<Transform>(Target).LocalScale = Vector3.Lerp(From, To, p);
                 break;
             case TweenKind.MoveWorld:
-                ((Transform)Target).Position = Vector3.Lerp(From, To, p);
+                Unsafe.As<Transform>(Target).Position = Vector3.Lerp(From, To, p);
                 break;
             case TweenKind.TrailWidths:
-                var trail = (TrailRenderer)Target;
+                var trail = Unsafe.As<TrailRenderer>(Target);
                 trail.StartWidth = From.X + (To.X - From.X) * p;
                 trail.EndWidth = From.Y + (To.Y - From.Y) * p;
                 break;
             case TweenKind.LocalPath:
-                ((Transform)Target).LocalPosition = PointAt(p * PathLength);
+                Unsafe.As<Transform>(Target).LocalPosition = PointAt(p * PathLength);
                 break;
             case TweenKind.Value:
-                ((Action<float>)Target)(From.X + (To.X - From.X) * p);
+                Unsafe.As<Action<float>>(Target)(From.X + (To.X - From.X) * p);
                 break;
         }
     }
