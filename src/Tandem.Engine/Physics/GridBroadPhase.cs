@@ -47,7 +47,12 @@ internal sealed class GridBroadPhase
     private int[] _bucketOf = new int[64];
     private int[] _bucketStart = new int[64];
 
-    public void FindPairs(ReadOnlySpan<TriggerBody> bodies, List<BodyPair> pairs)
+    /// <summary>
+    /// The pairs among <paramref name="bodies"/>; <paramref name="layerCounts"/> and <paramref name="layerMasks"/>
+    /// give, for each layer, how many of them are on it and the union of their masks (counted as the bodies
+    /// were made, which spares a pass over them).
+    /// </summary>
+    public void FindPairs(ReadOnlySpan<TriggerBody> bodies, ReadOnlySpan<int> layerCounts, ReadOnlySpan<uint> layerMasks, List<BodyPair> pairs)
     {
         var n = bodies.Length;
         if (n < 2)
@@ -55,7 +60,7 @@ internal sealed class GridBroadPhase
             return;
         }
         EnsureBodies(n);
-        OrderByLayer(bodies);
+        OrderByLayer(bodies, layerCounts, layerMasks);
         var directCount = PlanLayers(out var gridded);
         for (var d = 0; d < directCount; d++)
         {
@@ -260,18 +265,13 @@ internal sealed class GridBroadPhase
     }
 
     // a stable counting sort of the body indices by layer (layer l's from _layerStart[l] to
-    // _layerStart[l + 1]), so each cell's entries come in layer order; also the union of each layer's masks
-    private void OrderByLayer(ReadOnlySpan<TriggerBody> bodies)
+    // _layerStart[l + 1]), so each cell's entries come in layer order
+    private void OrderByLayer(ReadOnlySpan<TriggerBody> bodies, ReadOnlySpan<int> layerCounts, ReadOnlySpan<uint> layerMasks)
     {
         var start = _layerStart.AsSpan();
-        start.Clear();
-        var masks = _layerMasks.AsSpan();
-        masks.Clear();
-        foreach (ref readonly var body in bodies)
-        {
-            start[body.Layer + 1]++;
-            masks[body.Layer] |= body.Mask;
-        }
+        start[0] = 0;
+        layerCounts.CopyTo(start[1..]);
+        layerMasks.CopyTo(_layerMasks);
         Span<int> next = stackalloc int[Layers];
         for (var l = 1; l <= Layers; l++)
         {

@@ -15,6 +15,8 @@ internal sealed class TriggerSystem
     private readonly List<CircleCollider> _colliders = new();
     private ColliderCopy[] _copies = new ColliderCopy[16]; // beside each collider, what a step reads of it
     private int[] _gatheredIn = new int[16]; // beside each collider, the last step that found it taking part
+    private readonly int[] _layerCounts = new int[CircleCollider.MaxLayer + 1]; // this step's bodies on each layer
+    private readonly uint[] _layerMasks = new uint[CircleCollider.MaxLayer + 1]; // and the union of their masks
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
     private BodySource[] _sources = new BodySource[16];
@@ -100,7 +102,7 @@ internal sealed class TriggerSystem
         _step++;
         var n = Gather();
         _overlaps.Clear();
-        _broadPhase.FindPairs(_bodies.AsSpan(0, n), _overlaps);
+        _broadPhase.FindPairs(_bodies.AsSpan(0, n), _layerCounts, _layerMasks, _overlaps);
         OrderOverlaps(n);
 
         // Callbacks may create colliders (they join the next step) but never touch these two lists.
@@ -143,6 +145,8 @@ internal sealed class TriggerSystem
         }
         // what is read of each collider lies in one array; each one's transform is the only object visited
         var copies = _copies.AsSpan(0, _colliders.Count);
+        Array.Clear(_layerCounts);
+        Array.Clear(_layerMasks);
         var n = 0;
         for (var k = 0; k < copies.Length; k++)
         {
@@ -160,6 +164,8 @@ internal sealed class TriggerSystem
                 continue;
             }
             _gatheredIn[k] = _step;
+            _layerCounts[c.Layer]++;
+            _layerMasks[c.Layer] |= c.Mask;
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
             _sources[n++] = new BodySource(k, c.Id, c.ObjectKey);
         }
