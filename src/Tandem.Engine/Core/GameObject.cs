@@ -59,6 +59,9 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>The place among the components of the first that takes trigger contacts, or -1.</summary>
+    internal int FirstTriggerListener { get; private set; } = -1;
+
     /// <summary>Sets the object's own active flag.</summary>
     public void SetActive(bool active)
     {
@@ -73,6 +76,10 @@ public sealed class GameObject
     {
         var component = new T();
         component.Attach(this);
+        if (component.HasTriggerCallbacks && FirstTriggerListener < 0)
+        {
+            FirstTriggerListener = _components.Count;
+        }
         _components.Add(component);
         World.Register(component);
         if (World.DefersAwake)

@@ -298,8 +298,10 @@ internal sealed class TriggerSystem
 
     private static void Notify(CircleCollider self, CircleCollider other, bool enter)
     {
-        var components = self.GameObject.ComponentList;
-        for (var i = 0; i < components.Count && !self.IsDestroyed; i++)
+        // those before the first that takes contacts need not be looked at
+        var obj = self.GameObject;
+        var components = obj.ComponentList;
+        for (var i = obj.FirstTriggerListener; i >= 0 && i < components.Count && !self.IsDestroyed; i++)
         {
             var component = components[i];
             if (!component.Enabled || !component.HasTriggerCallbacks)
