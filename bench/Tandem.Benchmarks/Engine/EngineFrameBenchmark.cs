@@ -16,6 +16,7 @@ namespace Tandem.Benchmarks.Engine;
 /// size and trails stay full. The same frame without the triggers tells their share.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn, MinColumn, MaxColumn]
 [SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: InvocationsPerIteration)]
 public class EngineFrameBenchmark
 {
