@@ -370,8 +370,10 @@ internal sealed class GridBroadPhase
 
     // The radius widened by a few units in the last place, so that rounding never keeps two overlapping
     // circles' boxes apart (nor without a shared cell).
-    private static float Reach(in TriggerBody body) =>
-        body.Radius + ((MathF.Abs(body.Center.X) + MathF.Abs(body.Center.Y) + body.Radius) * 1e-6f);
+    internal static float Reach(in TriggerBody body) => Reach(body.Center, body.Radius);
+
+    internal static float Reach(Vector2 center, float radius) =>
+        radius + ((MathF.Abs(center.X) + MathF.Abs(center.Y) + radius) * 1e-6f);
 
     private void EnsureBodies(int n)
     {

@@ -19,7 +19,7 @@ internal sealed class TriggerSystem
     private readonly uint[] _layerMasks = new uint[CircleCollider.MaxLayer + 1]; // and the union of their masks
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
-    private BodySource[] _sources = new BodySource[16];
+    private int[] _bodyColliders = new int[16]; // each body's collider, by its place in the list
     private readonly List<BodyPair> _overlaps = new();
     private int[] _firstStart = new int[17];
     private int[] _seconds = new int[16];
@@ -34,6 +34,17 @@ internal sealed class TriggerSystem
     private int _step;
     private int _changes;
     private int _changesAtGather;
+
+    // Layers whose colliders meet only a few catchers (layers met by a direct test, as a side's notes meet
+    // its station and bullets): a collider on one that lies outside every catcher's bounds can overlap
+    // nothing, and is left out of the step's bodies. Planned from the colliders' layers and masks, again
+    // whenever one of those changes or a collider comes or goes.
+    private bool _planStale = true;
+    private readonly uint[] _catchersOf = new uint[Layers]; // for such a layer, the catchers' layers it meets; else 0
+    private readonly List<int> _catcherSlots = new(); // the colliders on the catchers' layers
+    private readonly CatcherBounds[] _catcherBounds = new CatcherBounds[Layers];
+
+    private const int Layers = CircleCollider.MaxLayer + 1;
 
     /// <summary>
     /// Something changed that can turn a collider's taking part on or off: an object activated, deactivated,
@@ -56,6 +67,7 @@ internal sealed class TriggerSystem
         }
         collider.Slot = _colliders.Count;
         _colliders.Add(collider);
+        _planStale = true;
         if (_copies.Length < _colliders.Count)
         {
             Array.Resize(ref _copies, _copies.Length * 2);
@@ -69,6 +81,7 @@ internal sealed class TriggerSystem
     {
         _copies[collider.Slot] = new ColliderCopy(collider);
         _changes++;
+        _planStale = true;
     }
 
     public void RemoveDestroyed()
@@ -90,6 +103,7 @@ internal sealed class TriggerSystem
         }
         if (kept < colliders.Length)
         {
+            _planStale = true;
             _colliders.RemoveRange(kept, colliders.Length - kept);
             Array.Clear(_copies, kept, colliders.Length - kept);
         }
@@ -134,45 +148,146 @@ internal sealed class TriggerSystem
         }
     }
 
-    // every live collider with a finite centre and radius; the others meet nothing
+    // every live collider with a finite centre and radius, but those that can meet only catchers and lie
+    // far from all of them; the others meet nothing
     private int Gather()
     {
         if (_bodies.Length < _colliders.Count)
         {
             var size = Math.Max(_colliders.Count, _bodies.Length * 2);
             _bodies = new TriggerBody[size];
-            _sources = new BodySource[size];
+            _bodyColliders = new int[size];
+        }
+        if (_planStale)
+        {
+            PlanCatchers();
         }
         // what is read of each collider lies in one array; each one's transform is the only object visited
         var copies = _copies.AsSpan(0, _colliders.Count);
         Array.Clear(_layerCounts);
         Array.Clear(_layerMasks);
+        MeasureCatchers(copies);
         var n = 0;
         for (var k = 0; k < copies.Length; k++)
         {
             ref readonly var c = ref copies[k];
-            if (!c.Takes)
-            {
-                continue;
-            }
-            var parent = c.Transform.Parent;
-            ref readonly var placement = ref parent is null ? ref Placement.World : ref ParentPlacement(parent);
-            var center = placement.ChildPoint(c.Transform, c.Offset, out var scaleX, out var live);
-            var radius = c.Radius * MathF.Abs(scaleX);
-            if (!live || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius))
+            if (!c.Takes || !TryPlace(c, out var center, out var radius))
             {
                 continue;
             }
             _gatheredIn[k] = _step;
+            var catchers = _catchersOf[c.Layer];
+            if (catchers != 0 && FarFromCatchers(center, radius, catchers))
+            {
+                continue;
+            }
             _layerCounts[c.Layer]++;
             _layerMasks[c.Layer] |= c.Mask;
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
-            _sources[n++] = new BodySource(k, c.Id, c.ObjectKey);
+            _bodyColliders[n++] = k;
         }
         // no stale reference keeps a destroyed parent alive
         Array.Clear(_parents);
         _changesAtGather = _changes;
         return n;
+    }
+
+    // the centre and contact radius, when the collider's object and parents are live and both are finite
+    private bool TryPlace(in ColliderCopy c, out Vector2 center, out float radius)
+    {
+        var parent = c.Transform.Parent;
+        ref readonly var placement = ref parent is null ? ref Placement.World : ref ParentPlacement(parent);
+        center = placement.ChildPoint(c.Transform, c.Offset, out var scaleX, out var live);
+        radius = c.Radius * MathF.Abs(scaleX);
+        // times zero, a finite number gives zero and an infinite or missing one NaN: one test for all three
+        return live && float.IsFinite((center.X * 0f) + (center.Y * 0f) + (radius * 0f));
+    }
+
+    // Which layers meet only catchers, by the rule the broad phase uses to test two layers directly (one
+    // of them holds at most a few colliders), here on the colliders that take part whether live or not:
+    // a body left out lies outside every catcher it could meet, so whichever way the broad phase then
+    // meets the rest, no pair is lost.
+    private void PlanCatchers()
+    {
+        _planStale = false;
+        Span<int> counts = stackalloc int[Layers];
+        Span<uint> masks = stackalloc uint[Layers];
+        var copies = _copies.AsSpan(0, _colliders.Count);
+        var present = 0u;
+        foreach (ref readonly var c in copies)
+        {
+            if (c.Takes)
+            {
+                counts[c.Layer]++;
+                masks[c.Layer] |= c.Mask;
+                present |= 1u << c.Layer;
+            }
+        }
+        Span<uint> met = stackalloc uint[Layers]; // the layers each layer meets
+        Span<uint> caught = stackalloc uint[Layers]; // the smaller layers it meets directly
+        var catchers = 0u;
+        for (var layers = present; layers != 0; layers &= layers - 1)
+        {
+            var l = BitOperations.TrailingZeroCount(layers);
+            for (var others = present; others != 0; others &= others - 1)
+            {
+                var m = BitOperations.TrailingZeroCount(others);
+                if ((masks[l] & (1u << m)) == 0 || (masks[m] & (1u << l)) == 0)
+                {
+                    continue;
+                }
+                met[l] |= 1u << m;
+                // the broad phase's choice of the smaller side, ties to the lower layer
+                if (l != m && counts[m] <= GridBroadPhase.SmallGroup && (counts[m] < counts[l] || (counts[m] == counts[l] && m < l)))
+                {
+                    caught[l] |= 1u << m;
+                    catchers |= 1u << m;
+                }
+            }
+        }
+        for (var l = 0; l < Layers; l++)
+        {
+            _catchersOf[l] = met[l] != 0 && met[l] == caught[l] && (catchers & (1u << l)) == 0 ? caught[l] : 0;
+        }
+        _catcherSlots.Clear();
+        for (var k = 0; k < copies.Length; k++)
+        {
+            if (copies[k].Takes && (catchers & (1u << copies[k].Layer)) != 0)
+            {
+                _catcherSlots.Add(k);
+            }
+        }
+    }
+
+    // this step's bounds of each catchers' layer, over their live colliders
+    private void MeasureCatchers(ReadOnlySpan<ColliderCopy> copies)
+    {
+        foreach (var k in CollectionsMarshal.AsSpan(_catcherSlots))
+        {
+            _catcherBounds[copies[k].Layer] = CatcherBounds.Empty;
+        }
+        foreach (var k in CollectionsMarshal.AsSpan(_catcherSlots))
+        {
+            ref readonly var c = ref copies[k];
+            if (TryPlace(c, out var center, out var radius))
+            {
+                _catcherBounds[c.Layer].Add(center, GridBroadPhase.Reach(center, radius));
+            }
+        }
+    }
+
+    // the broad phase's own first test, against each catchers' layer this collider meets
+    private bool FarFromCatchers(Vector2 center, float radius, uint catchers)
+    {
+        var reach = GridBroadPhase.Reach(center, radius);
+        for (; catchers != 0; catchers &= catchers - 1)
+        {
+            if (!_catcherBounds[BitOperations.TrailingZeroCount(catchers)].Far(center, reach))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // Most colliders share their parent with many others (a spawner's notes), so the last few parents'
@@ -270,11 +385,13 @@ internal sealed class TriggerSystem
     // two bodies of one object never meet
     private void AddPair(int older, int newer)
     {
-        var (a, b) = (_sources[older], _sources[newer]);
+        var (ka, kb) = (_bodyColliders[older], _bodyColliders[newer]);
+        ref readonly var a = ref _copies[ka];
+        ref readonly var b = ref _copies[kb];
         if (a.ObjectKey != b.ObjectKey)
         {
             var colliders = CollectionsMarshal.AsSpan(_colliders);
-            _pairs.Add(new TriggerPair(colliders[a.Collider], colliders[b.Collider], a.Id, b.Id));
+            _pairs.Add(new TriggerPair(colliders[ka], colliders[kb], a.Id, b.Id));
         }
     }
 
@@ -348,6 +465,30 @@ internal readonly struct TriggerBody
     }
 }
 
+/// <summary>The box that holds a layer of catchers' circles (each widened to its reach).</summary>
+internal struct CatcherBounds
+{
+    public static readonly CatcherBounds Empty = new()
+    {
+        MinX = float.PositiveInfinity, MinY = float.PositiveInfinity,
+        MaxX = float.NegativeInfinity, MaxY = float.NegativeInfinity,
+    };
+
+    public float MinX, MinY, MaxX, MaxY;
+
+    public void Add(Vector2 center, float reach)
+    {
+        MinX = MathF.Min(MinX, center.X - reach);
+        MinY = MathF.Min(MinY, center.Y - reach);
+        MaxX = MathF.Max(MaxX, center.X + reach);
+        MaxY = MathF.Max(MaxY, center.Y + reach);
+    }
+
+    /// <summary>Whether a circle of this reach around <paramref name="center"/> lies wholly outside.</summary>
+    public readonly bool Far(Vector2 center, float reach) =>
+        center.X + reach < MinX || center.X - reach > MaxX || center.Y + reach < MinY || center.Y - reach > MaxY;
+}
+
 /// <summary>What a step reads of a collider, copied whenever one of its settings changes.</summary>
 internal readonly struct ColliderCopy(CircleCollider collider)
 {
@@ -365,9 +506,6 @@ internal readonly struct ColliderCopy(CircleCollider collider)
 
 /// <summary>Two bodies, by their places in this step's list, whose layers meet and whose circles overlap.</summary>
 internal readonly record struct BodyPair(int A, int B);
-
-/// <summary>Where a body of this step comes from: its collider's place in the list, its id and its object's key.</summary>
-internal readonly record struct BodySource(int Collider, int Id, int ObjectKey);
 
 /// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
 internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer, int olderId, int newerId)
