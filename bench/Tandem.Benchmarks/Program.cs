@@ -16,6 +16,8 @@ switch (args.FirstOrDefault())
         return StartupBench.Run(args[1..]);
     case Tandem.Benchmarks.Game.ArrivalBench.Name:
         return Tandem.Benchmarks.Game.ArrivalBench.Run(args[1..]);
+    case Tandem.Benchmarks.Engine.EngineGrowthBench.Name:
+        return Tandem.Benchmarks.Engine.EngineGrowthBench.Run(args[1..]);
     case MusicClockBench.Name:
         return MusicClockBench.Run(args[1..]);
     case NoteFileLoadRatio.Name:
