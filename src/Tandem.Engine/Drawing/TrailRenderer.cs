@@ -85,9 +85,8 @@ public sealed class TrailRenderer : Drawable
     internal int Slot { get; set; } = -1;
 
     /// <summary>
-    /// A moment at or before the first at which <see cref="HasWorkAt"/> can hold: negative infinity when a
-    /// point is wanted at once, positive infinity when none will ever be (no points and not emitting). It is
-    /// a microsecond early, so rounding never makes a frame skip a trail that has work.
+    /// The first moment at which <see cref="HasWorkAt"/> holds: negative infinity when a point is wanted at
+    /// once, positive infinity when none will ever be (no points and not emitting).
     /// </summary>
     internal double EarliestWork
     {
@@ -97,9 +96,9 @@ public sealed class TrailRenderer : Drawable
             {
                 return _emitting ? double.NegativeInfinity : double.PositiveInfinity;
             }
-            var drop = _oldestTime + _time;
-            var add = _emitting ? _newest.Time + _minVertexInterval - 1e-9 : double.PositiveInfinity;
-            return Math.Min(drop, add) - 1e-6;
+            var drop = FirstPast(_oldestTime, _time, strictly: true);
+            var add = _emitting ? FirstPast(_newest.Time, _minVertexInterval - 1e-9, strictly: false) : double.PositiveInfinity;
+            return Math.Min(drop, add);
         }
     }
 
@@ -168,6 +167,33 @@ public sealed class TrailRenderer : Drawable
         }
         _points = points;
         _head = 0;
+    }
+
+    // The first moment `now` at which now - since exceeds (or, not strictly, reaches) span, exactly as
+    // HasWorkAt reckons it: the difference only grows with now, so from since + span a step or two to the
+    // neighbouring doubles finds it. A frame then visits a trail only when it has work.
+    private static double FirstPast(double since, double span, bool strictly)
+    {
+        var now = since + span;
+        if (double.IsNaN(now))
+        {
+            return double.PositiveInfinity;
+        }
+        if (double.IsInfinity(now))
+        {
+            return now;
+        }
+        while (!Past(now))
+        {
+            now = Math.BitIncrement(now);
+        }
+        while (Past(Math.BitDecrement(now)))
+        {
+            now = Math.BitDecrement(now);
+        }
+        return now;
+
+        bool Past(double moment) => strictly ? moment - since > span : moment - since >= span;
     }
 
     // A ring holds a few kilobytes. Among the small objects it would sit between one note's objects and the
