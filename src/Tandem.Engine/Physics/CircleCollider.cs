@@ -115,9 +115,19 @@ public sealed class CircleCollider : Component
     /// </summary>
     internal bool TryPlace(in Placement parent, out Vector2 center, out float radius)
     {
-        center = parent.ChildPoint(OwnTransform, Offset, out var scaleX, out var live);
-        radius = Radius * MathF.Abs(scaleX);
+        center = Place(parent, OwnTransform, Offset, Radius, out radius, out var live);
         return live && IsTrigger && Enabled;
+    }
+
+    /// <summary>
+    /// The world centre and contact radius of a collider with these settings on <paramref name="transform"/>,
+    /// under <paramref name="parent"/>'s placement, and whether its object and parents are live.
+    /// </summary>
+    internal static Vector2 Place(in Placement parent, Transform transform, Vector2 offset, float radius, out float contactRadius, out bool live)
+    {
+        var center = parent.ChildPoint(transform, offset, out var scaleX, out live);
+        contactRadius = radius * MathF.Abs(scaleX);
+        return center;
     }
 
     /// <summary>The mask bit of one layer.</summary>

@@ -98,10 +98,10 @@ internal sealed class GridBroadPhase
                 {
                     continue;
                 }
-                var (countL, countM) = (Count(l), Count(m));
-                if (l != m && Math.Min(countL, countM) <= SmallGroup)
+                var small = DirectSmallSide(l, Count(l), m, Count(m));
+                if (small >= 0)
                 {
-                    _direct[directCount++] = countL <= countM ? l | (m << 8) : m | (l << 8);
+                    _direct[directCount++] = small == l ? l | (m << 8) : m | (l << 8);
                 }
                 else
                 {
@@ -122,26 +122,28 @@ internal sealed class GridBroadPhase
 
     private int Count(int layer) => _layerStart[layer + 1] - _layerStart[layer];
 
+    /// <summary>
+    /// For two layers that meet, holding these many colliders, the one whose bounds the other is tested
+    /// against (at most <see cref="SmallGroup"/> colliders, the fewer, ties to the lower layer), or -1 when
+    /// they meet on the grid (one layer, or both too many).
+    /// </summary>
+    internal static int DirectSmallSide(int l, int countL, int m, int countM) =>
+        l == m || Math.Min(countL, countM) > SmallGroup ? -1
+        : countL < countM || (countL == countM && l < m) ? l : m;
+
     // every body of the large layer near the small layer's bounds, against each body of the small layer
     private void PairsAcross(ReadOnlySpan<TriggerBody> bodies, int smallLayer, int largeLayer, List<BodyPair> pairs)
     {
         var small = _byLayer.AsSpan(_layerStart[smallLayer], Count(smallLayer));
-        var (minX, minY, maxX, maxY) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        var bounds = LayerBounds.Empty;
         foreach (var i in small)
         {
-            ref readonly var body = ref bodies[i];
-            var reach = Reach(body);
-            minX = MathF.Min(minX, body.Center.X - reach);
-            minY = MathF.Min(minY, body.Center.Y - reach);
-            maxX = MathF.Max(maxX, body.Center.X + reach);
-            maxY = MathF.Max(maxY, body.Center.Y + reach);
+            bounds.Add(bodies[i].Center, Reach(bodies[i]));
         }
         foreach (var j in _byLayer.AsSpan(_layerStart[largeLayer], Count(largeLayer)))
         {
             ref readonly var other = ref bodies[j];
-            var reach = Reach(other);
-            var c = other.Center;
-            if (c.X + reach < minX || c.X - reach > maxX || c.Y + reach < minY || c.Y - reach > maxY)
+            if (bounds.Far(other.Center, Reach(other)))
             {
                 continue;
             }
@@ -442,4 +444,28 @@ internal sealed class GridBroadPhase
 
         private static int Cell(float v) => v >= CellLimit ? (int)CellLimit : v <= -CellLimit ? -(int)CellLimit : (int)MathF.Floor(v);
     }
+}
+
+/// <summary>The box that holds a layer's circles, each widened to its reach.</summary>
+internal struct LayerBounds
+{
+    public static readonly LayerBounds Empty = new()
+    {
+        MinX = float.PositiveInfinity, MinY = float.PositiveInfinity,
+        MaxX = float.NegativeInfinity, MaxY = float.NegativeInfinity,
+    };
+
+    public float MinX, MinY, MaxX, MaxY;
+
+    public void Add(Vector2 center, float reach)
+    {
+        MinX = MathF.Min(MinX, center.X - reach);
+        MinY = MathF.Min(MinY, center.Y - reach);
+        MaxX = MathF.Max(MaxX, center.X + reach);
+        MaxY = MathF.Max(MaxY, center.Y + reach);
+    }
+
+    /// <summary>Whether a circle of this reach around <paramref name="center"/> lies wholly outside.</summary>
+    public readonly bool Far(Vector2 center, float reach) =>
+        center.X + reach < MinX || center.X - reach > MaxX || center.Y + reach < MinY || center.Y - reach > MaxY;
 }

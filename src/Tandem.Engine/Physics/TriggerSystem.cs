@@ -42,7 +42,7 @@ internal sealed class TriggerSystem
     private bool _planStale = true;
     private readonly uint[] _catchersOf = new uint[Layers]; // for such a layer, the catchers' layers it meets; else 0
     private readonly List<int> _catcherSlots = new(); // the colliders on the catchers' layers
-    private readonly CatcherBounds[] _catcherBounds = new CatcherBounds[Layers];
+    private readonly LayerBounds[] _catcherBounds = new LayerBounds[Layers];
 
     private const int Layers = CircleCollider.MaxLayer + 1;
 
@@ -197,8 +197,7 @@ internal sealed class TriggerSystem
     {
         var parent = c.Transform.Parent;
         ref readonly var placement = ref parent is null ? ref Placement.World : ref ParentPlacement(parent);
-        center = placement.ChildPoint(c.Transform, c.Offset, out var scaleX, out var live);
-        radius = c.Radius * MathF.Abs(scaleX);
+        center = CircleCollider.Place(placement, c.Transform, c.Offset, c.Radius, out radius, out var live);
         // times zero, a finite number gives zero and an infinite or missing one NaN: one test for all three
         return live && float.IsFinite((center.X * 0f) + (center.Y * 0f) + (radius * 0f));
     }
@@ -237,8 +236,7 @@ internal sealed class TriggerSystem
                     continue;
                 }
                 met[l] |= 1u << m;
-                // the broad phase's choice of the smaller side, ties to the lower layer
-                if (l != m && counts[m] <= GridBroadPhase.SmallGroup && (counts[m] < counts[l] || (counts[m] == counts[l] && m < l)))
+                if (GridBroadPhase.DirectSmallSide(l, counts[l], m, counts[m]) == m)
                 {
                     caught[l] |= 1u << m;
                     catchers |= 1u << m;
@@ -264,7 +262,7 @@ internal sealed class TriggerSystem
     {
         foreach (var k in CollectionsMarshal.AsSpan(_catcherSlots))
         {
-            _catcherBounds[copies[k].Layer] = CatcherBounds.Empty;
+            _catcherBounds[copies[k].Layer] = LayerBounds.Empty;
         }
         foreach (var k in CollectionsMarshal.AsSpan(_catcherSlots))
         {
@@ -463,30 +461,6 @@ internal readonly struct TriggerBody
         var reach = Radius + other.Radius;
         return Vector2.DistanceSquared(Center, other.Center) < reach * reach;
     }
-}
-
-/// <summary>The box that holds a layer of catchers' circles (each widened to its reach).</summary>
-internal struct CatcherBounds
-{
-    public static readonly CatcherBounds Empty = new()
-    {
-        MinX = float.PositiveInfinity, MinY = float.PositiveInfinity,
-        MaxX = float.NegativeInfinity, MaxY = float.NegativeInfinity,
-    };
-
-    public float MinX, MinY, MaxX, MaxY;
-
-    public void Add(Vector2 center, float reach)
-    {
-        MinX = MathF.Min(MinX, center.X - reach);
-        MinY = MathF.Min(MinY, center.Y - reach);
-        MaxX = MathF.Max(MaxX, center.X + reach);
-        MaxY = MathF.Max(MaxY, center.Y + reach);
-    }
-
-    /// <summary>Whether a circle of this reach around <paramref name="center"/> lies wholly outside.</summary>
-    public readonly bool Far(Vector2 center, float reach) =>
-        center.X + reach < MinX || center.X - reach > MaxX || center.Y + reach < MinY || center.Y - reach > MaxY;
 }
 
 /// <summary>What a step reads of a collider, copied whenever one of its settings changes.</summary>
