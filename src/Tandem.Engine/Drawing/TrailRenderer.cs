@@ -85,8 +85,8 @@ public sealed class TrailRenderer : Drawable
     internal int Slot { get; set; } = -1;
 
     /// <summary>
-    /// The first moment at which <see cref="HasWorkAt"/> holds: negative infinity when a point is wanted at
-    /// once, positive infinity when none will ever be (no points and not emitting).
+    /// The first moment at which a sample would drop or add a point: negative infinity when a point is
+    /// wanted at once, positive infinity when none will ever be (no points and not emitting).
     /// </summary>
     internal double EarliestWork
     {
@@ -114,13 +114,6 @@ public sealed class TrailRenderer : Drawable
     /// <summary>Enabled, on an object that is active and not destroyed, as are its parents.</summary>
     internal bool Live => Enabled && _transform.LiveInHierarchy;
 
-    /// <summary>Whether a sample at <paramref name="now"/> would drop or add a point; at a high frame rate
-    /// most frames have none, and the check reads nothing but this trail's own fields.</summary>
-    internal bool HasWorkAt(double now) =>
-        (_count > 0 && now - _oldestTime > Time)
-        // a frame that lands on the interval up to rounding still adds its point
-        || (Emitting && (_count == 0 || now - _newest.Time >= MinVertexInterval - 1e-9));
-
     internal void Sample(double now)
     {
         SampleOnce(now);
@@ -130,6 +123,7 @@ public sealed class TrailRenderer : Drawable
     private void SampleOnce(double now)
     {
         var mask = _points.Length - 1;
+        // the same tests as EarliestWork's; a frame that lands on the interval up to rounding still adds its point
         while (_count > 0 && now - _oldestTime > Time)
         {
             _head = (_head + 1) & mask;
@@ -169,8 +163,8 @@ public sealed class TrailRenderer : Drawable
         _head = 0;
     }
 
-    // The first moment `now` at which now - since exceeds (or, not strictly, reaches) span, exactly as
-    // HasWorkAt reckons it: the difference only grows with now, so from since + span a step or two to the
+    // The first moment `now` at which now - since exceeds (or, not strictly, reaches) span, exactly as the
+    // sample reckons it: the difference only grows with now, so from since + span a step or two to the
     // neighbouring doubles finds it. A frame then visits a trail only when it has work.
     private static double FirstPast(double since, double span, bool strictly)
     {

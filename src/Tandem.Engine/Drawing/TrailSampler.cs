@@ -23,14 +23,8 @@ internal sealed class TrailSampler
         _due[trail.Slot] = trail.EarliestWork;
     }
 
-    /// <summary>Called by a trail whose earliest work moved (a sample, a setting, a clear).</summary>
-    public void Reschedule(TrailRenderer trail)
-    {
-        if (trail.Slot >= 0)
-        {
-            _due[trail.Slot] = trail.EarliestWork;
-        }
-    }
+    /// <summary>Called by a trail in the list whose earliest work moved (a sample, a setting, a clear).</summary>
+    public void Reschedule(TrailRenderer trail) => _due[trail.Slot] = trail.EarliestWork;
 
     public void Sample(double now)
     {
@@ -38,13 +32,10 @@ internal sealed class TrailSampler
         var due = _due.AsSpan(0, trails.Length);
         for (var i = 0; i < due.Length; i++)
         {
-            if (due[i] <= now)
+            // a trail's moment is exactly when it next has work
+            if (due[i] <= now && trails[i].Live)
             {
-                var trail = trails[i];
-                if (trail.HasWorkAt(now) && trail.Live)
-                {
-                    trail.Sample(now);
-                }
+                trails[i].Sample(now);
             }
         }
     }
