@@ -30,6 +30,7 @@ internal sealed class TriggerSystem
     private long[] _keys = new long[16];
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _lastPairs = new();
+    private readonly List<TriggerPair> _contacts = new(); // this step's contacts that begin, then those that end
     private readonly Transform?[] _parents = new Transform?[8];
     private readonly Placement[] _parentPlacements = new Placement[8];
     private int _lastParent;
@@ -49,6 +50,9 @@ internal sealed class TriggerSystem
     private readonly LayerBounds[] _catcherBounds = new LayerBounds[Layers];
 
     private const int Layers = CircleCollider.MaxLayer + 1;
+
+    // how many contacts ahead of the one given its colliders' first listeners are asked for
+    private const int ContactsAhead = 8;
 
     /// <summary>
     /// Something changed that can turn a collider's taking part on or off: an object activated, deactivated,
@@ -163,32 +167,48 @@ internal sealed class TriggerSystem
         _broadPhase.FindPairs(_bodies.AsSpan(0, n), _layerCounts, _layerMasks, _overlaps);
         OrderOverlaps(n);
 
-        // Callbacks may create colliders (they join the next step) but never touch these two lists.
-        var now = CollectionsMarshal.AsSpan(_pairs);
-        var last = CollectionsMarshal.AsSpan(_lastPairs);
-        for (int i = 0, j = 0; i < now.Length; i++)
+        _contacts.Clear();
+        var begun = AddUnmatched(_pairs, _lastPairs, _contacts);
+        AddUnmatched(_lastPairs, _pairs, _contacts);
+        GiveContacts(begun);
+    }
+
+    // the pairs of one step that the other lacks, added in order
+    private static int AddUnmatched(List<TriggerPair> pairs, List<TriggerPair> others, List<TriggerPair> into)
+    {
+        var found = into.Count;
+        var other = CollectionsMarshal.AsSpan(others);
+        var j = 0;
+        foreach (var pair in CollectionsMarshal.AsSpan(pairs))
         {
-            var key = now[i].Key;
-            while (j < last.Length && last[j].Key < key)
+            var key = pair.Key;
+            while (j < other.Length && other[j].Key < key)
             {
                 j++;
             }
-            if (j == last.Length || last[j].Key != key)
+            if (j == other.Length || other[j].Key != key)
             {
-                Contact(now[i], enter: true);
+                into.Add(pair);
             }
         }
-        for (int i = 0, j = 0; i < last.Length; i++)
+        return into.Count - found;
+    }
+
+    // Callbacks may create colliders (they join the next step) but never touch the pairs. Contacts reach
+    // objects all over the heap: each one's first listeners are asked for some contacts ahead, so that
+    // their cache misses overlap.
+    private void GiveContacts(int begun)
+    {
+        var contacts = CollectionsMarshal.AsSpan(_contacts);
+        for (var i = 0; i < contacts.Length; i++)
         {
-            var key = last[i].Key;
-            while (j < now.Length && now[j].Key < key)
+            if (i + ContactsAhead < contacts.Length)
             {
-                j++;
+                var next = contacts[i + ContactsAhead];
+                MemoryHint.Prefetch(_targets[next.A].First);
+                MemoryHint.Prefetch(_targets[next.B].First);
             }
-            if (j == now.Length || now[j].Key != key)
-            {
-                Contact(last[i], enter: false);
-            }
+            Contact(contacts[i], enter: i < begun);
         }
     }
 
@@ -493,11 +513,11 @@ internal sealed class TriggerSystem
 internal readonly struct ContactTarget(CircleCollider collider)
 {
     public readonly CircleCollider Collider = collider;
-    private readonly Component? _first = collider.GameObject.TriggerListeners is [var first, ..] ? first : null;
+    public readonly Component? First = collider.GameObject.TriggerListeners is [var first, ..] ? first : null;
     private readonly Component[]? _all = collider.GameObject.TriggerListeners is { Length: > 1 } all ? all : null;
 
     /// <summary>The listener at place <paramref name="i"/>, or null past the last.</summary>
-    public Component? Listener(int i) => i == 0 ? _first : _all is { } all && i < all.Length ? all[i] : null;
+    public Component? Listener(int i) => i == 0 ? First : _all is { } all && i < all.Length ? all[i] : null;
 }
 
 /// <summary>A body's collider, by its place in the list, and the key its object's colliders share.</summary>
