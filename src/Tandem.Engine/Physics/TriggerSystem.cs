@@ -202,11 +202,12 @@ internal sealed class TriggerSystem
         var contacts = CollectionsMarshal.AsSpan(_contacts);
         for (var i = 0; i < contacts.Length; i++)
         {
-            if (i + ContactsAhead < contacts.Length)
+            var ahead = i + ContactsAhead;
+            if (ahead < contacts.Length)
             {
-                var next = contacts[i + ContactsAhead];
-                MemoryHint.Prefetch(_targets[next.A].First);
-                MemoryHint.Prefetch(_targets[next.B].First);
+                var next = contacts[ahead];
+                MemoryHint.Prefetch(_targets[next.A].Listeners(ahead < begun).First);
+                MemoryHint.Prefetch(_targets[next.B].Listeners(ahead < begun).First);
             }
             Contact(contacts[i], enter: i < begun);
         }
@@ -484,7 +485,7 @@ internal sealed class TriggerSystem
     private void Notify(int self, int other, bool enter)
     {
         var otherCollider = _targets[other].Collider;
-        for (var i = 0; _targets[self].Listener(i) is { } component; i++)
+        for (var i = 0; _targets[self].Listeners(enter)[i] is { } component; i++)
         {
             if (!component.Enabled)
             {
@@ -507,17 +508,26 @@ internal sealed class TriggerSystem
 }
 
 /// <summary>
-/// What a contact reaches of a collider: the collider itself and its object's trigger listeners, the first
-/// at hand (most objects have one).
+/// What a contact reaches of a collider: the collider itself and the listeners of its object to contacts'
+/// beginnings and to their ends.
 /// </summary>
 internal readonly struct ContactTarget(CircleCollider collider)
 {
     public readonly CircleCollider Collider = collider;
-    public readonly Component? First = collider.GameObject.TriggerListeners is [var first, ..] ? first : null;
-    private readonly Component[]? _all = collider.GameObject.TriggerListeners is { Length: > 1 } all ? all : null;
+    private readonly ListenerList _enter = new(collider.GameObject.EnterListeners);
+    private readonly ListenerList _exit = new(collider.GameObject.ExitListeners);
+
+    public ListenerList Listeners(bool enter) => enter ? _enter : _exit;
+}
+
+/// <summary>Listeners in order, the first at hand (most objects have one).</summary>
+internal readonly struct ListenerList(Component[] all)
+{
+    public readonly Component? First = all is [var first, ..] ? first : null;
+    private readonly Component[]? _all = all.Length > 1 ? all : null;
 
     /// <summary>The listener at place <paramref name="i"/>, or null past the last.</summary>
-    public Component? Listener(int i) => i == 0 ? First : _all is { } all && i < all.Length ? all[i] : null;
+    public Component? this[int i] => i == 0 ? First : _all is { } rest && i < rest.Length ? rest[i] : null;
 }
 
 /// <summary>A body's collider, by its place in the list, and the key its object's colliders share.</summary>
