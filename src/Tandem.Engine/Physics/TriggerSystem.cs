@@ -206,8 +206,8 @@ internal sealed class TriggerSystem
             if (ahead < contacts.Length)
             {
                 var next = contacts[ahead];
-                MemoryHint.Prefetch(_targets[next.A].Listeners(ahead < begun).First);
-                MemoryHint.Prefetch(_targets[next.B].Listeners(ahead < begun).First);
+                MemoryHint.Prefetch(_targets[next.A].Head(ahead < begun));
+                MemoryHint.Prefetch(_targets[next.B].Head(ahead < begun));
             }
             Contact(contacts[i], enter: i < begun);
         }
@@ -485,7 +485,7 @@ internal sealed class TriggerSystem
     private void Notify(int self, int other, bool enter)
     {
         var otherCollider = _targets[other].Collider;
-        for (var i = 0; _targets[self].Listeners(enter)[i] is { } component; i++)
+        for (var i = 0; _targets[self].Listener(enter, i) is { } component; i++)
         {
             if (!component.Enabled)
             {
@@ -509,25 +509,31 @@ internal sealed class TriggerSystem
 
 /// <summary>
 /// What a contact reaches of a collider: the collider itself and the listeners of its object to contacts'
-/// beginnings and to their ends.
+/// beginnings and to their ends, each kept as the one listener (most objects have at most one) or the array
+/// of several, so that a contact goes straight to the component it calls.
 /// </summary>
 internal readonly struct ContactTarget(CircleCollider collider)
 {
     public readonly CircleCollider Collider = collider;
-    private readonly ListenerList _enter = new(collider.GameObject.EnterListeners);
-    private readonly ListenerList _exit = new(collider.GameObject.ExitListeners);
+    private readonly object? _enter = OneOrAll(collider.GameObject.EnterListeners);
+    private readonly object? _exit = OneOrAll(collider.GameObject.ExitListeners);
 
-    public ListenerList Listeners(bool enter) => enter ? _enter : _exit;
-}
-
-/// <summary>Listeners in order, the first at hand (most objects have one).</summary>
-internal readonly struct ListenerList(Component[] all)
-{
-    public readonly Component? First = all is [var first, ..] ? first : null;
-    private readonly Component[]? _all = all.Length > 1 ? all : null;
+    /// <summary>The first listener, or its array when there are several: what a contact touches first.</summary>
+    public object? Head(bool enter) => enter ? _enter : _exit;
 
     /// <summary>The listener at place <paramref name="i"/>, or null past the last.</summary>
-    public Component? this[int i] => i == 0 ? First : _all is { } rest && i < rest.Length ? rest[i] : null;
+    public Component? Listener(bool enter, int i) => Head(enter) switch
+    {
+        Component[] all => i < all.Length ? all[i] : null,
+        var one => i == 0 ? (Component?)one : null,
+    };
+
+    private static object? OneOrAll(Component[] listeners) => listeners.Length switch
+    {
+        0 => null,
+        1 => listeners[0],
+        _ => listeners,
+    };
 }
 
 /// <summary>A body's collider, by its place in the list, and the key its object's colliders share.</summary>
