@@ -51,7 +51,7 @@ internal sealed class TriggerSystem
 
     private const int Layers = CircleCollider.MaxLayer + 1;
 
-    // how many contacts ahead of the one given its colliders' first listeners are asked for
+    // how many contacts ahead of the one given the next ones' listeners are asked into the cache
     private const int ContactsAhead = 8;
 
     /// <summary>
@@ -195,8 +195,8 @@ internal sealed class TriggerSystem
     }
 
     // Callbacks may create colliders (they join the next step) but never touch the pairs. Contacts reach
-    // objects all over the heap: each one's first listeners are asked for some contacts ahead, so that
-    // their cache misses overlap.
+    // components all over the heap: the listeners of a contact some places ahead are asked into the cache
+    // (the one component, or the array of several) while this one is given, so that the misses overlap.
     private void GiveContacts(int begun)
     {
         var contacts = CollectionsMarshal.AsSpan(_contacts);
