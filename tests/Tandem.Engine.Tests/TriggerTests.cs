@@ -173,6 +173,51 @@ public class TriggerTests
         Assert.DoesNotContain(events, e => e.StartsWith("Exit"));
     }
 
+    // An object's first listener acts in its first contact, before the object's other listener (a recorder)
+    // and the other object's are called: what it does holds for the rest of that contact.
+    [Theory]
+    [InlineData("destroy a", new string[0])]
+    [InlineData("add to a", new[] { "Enter a<-b", "Enter a<-b", "Enter b<-a" })]
+    [InlineData("add to b", new[] { "Enter a<-b", "Enter b<-a", "Enter b<-a" })]
+    [InlineData("crowd and add to a", new[] { "Enter a<-b", "Enter a<-b", "Enter b<-a" })] // the step's arrays grow first
+    [InlineData("throw", new[] { "Enter a<-b", "Enter b<-a" })]
+    public void AListenerActingInAContactHoldsForTheRestOfIt(string act, string[] expected)
+    {
+        using var t = new TestWorld(0.01);
+        var events = new List<string>();
+        var a = t.World.CreateObject("a");
+        a.AddComponent<CircleCollider>();
+        var first = a.AddComponent<OnFirstContact>();
+        a.AddComponent<Recorder>().Events = events;
+        var (b, _) = Circle(t, "b", 0.2f, 0.5f, events);
+        void AddRecorder(GameObject obj) => obj.AddComponent<Recorder>().Events = events;
+        first.Act = act switch
+        {
+            "destroy a" => a.Destroy,
+            "add to a" => () => AddRecorder(a),
+            "add to b" => () => AddRecorder(b),
+            "crowd and add to a" => () =>
+            {
+                for (var i = 0; i < 100; i++)
+                {
+                    var far = t.World.CreateObject("crowd");
+                    far.Transform.LocalPosition = new Vector3(50 + i, 0, 0);
+                    far.AddComponent<CircleCollider>();
+                }
+                AddRecorder(a);
+            },
+            _ => () => throw new InvalidOperationException("thrown by a listener"),
+        };
+        var errors = new List<string>();
+        t.World.Error += e => errors.Add(e.Text);
+        t.ExpectError("thrown by a listener");
+
+        t.World.StepFrames(3);
+
+        Assert.Equal(expected, events.Where(e => e.StartsWith("Enter") || e.StartsWith("Exit")));
+        Assert.Equal(act == "throw" ? 1 : 0, errors.Count(e => e.Contains("OnFirstContact trigger callback failed", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(0, CircleCollider.AllLayers, 0, CircleCollider.AllLayers, true)]
     [InlineData(1, 0b0100u, 2, 0b0010u, true)]

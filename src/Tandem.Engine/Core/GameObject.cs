@@ -59,8 +59,11 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
-    /// <summary>The place among the components of the first that takes trigger contacts, or -1.</summary>
-    internal int FirstTriggerListener { get; private set; } = -1;
+    /// <summary>
+    /// The components that take trigger contacts, in the order they were added. Components are only ever
+    /// added, so a new one replaces the array with a longer copy and a contact reaches them in one step.
+    /// </summary>
+    internal Component[] TriggerListeners { get; private set; } = [];
 
     /// <summary>Sets the object's own active flag.</summary>
     public void SetActive(bool active)
@@ -76,11 +79,12 @@ public sealed class GameObject
     {
         var component = new T();
         component.Attach(this);
-        if (component.HasTriggerCallbacks && FirstTriggerListener < 0)
-        {
-            FirstTriggerListener = _components.Count;
-        }
         _components.Add(component);
+        if (component.HasTriggerCallbacks)
+        {
+            TriggerListeners = [.. TriggerListeners, component];
+            World.Triggers.ListenersChanged(this);
+        }
         World.Register(component);
         if (World.DefersAwake)
         {

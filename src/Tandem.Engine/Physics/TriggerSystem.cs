@@ -7,7 +7,9 @@ namespace Tandem.Engine.Physics;
 /// <summary>
 /// Finds trigger contacts by comparing this step's overlapping pairs with the last step's. The broad phase
 /// finds the overlaps; both steps' pairs are kept sorted by the colliders' creation order, so contacts
-/// begin and end in that order and the comparison is one merge. All buffers are reused, so a step
+/// begin and end in that order and the comparison is one merge. A pair is the two colliders' places in
+/// the list, which keeps creation order (the list is compacted in order, and the last step's pairs with
+/// it), so what a contact reads of its colliders lies in arrays by place. All buffers are reused, so a step
 /// allocates nothing once they have grown.
 /// </summary>
 internal sealed class TriggerSystem
@@ -15,17 +17,20 @@ internal sealed class TriggerSystem
     private readonly List<CircleCollider> _colliders = new();
     private ColliderCopy[] _copies = new ColliderCopy[16]; // beside each collider, what a step reads of it
     private int[] _gatheredIn = new int[16]; // beside each collider, the last step that found it taking part
+    private ContactTarget[] _targets = new ContactTarget[16]; // beside each collider, whom its contacts reach
+    private int[] _newSlots = new int[16]; // while the list is compacted, each collider's new place or -1
     private readonly int[] _layerCounts = new int[CircleCollider.MaxLayer + 1]; // this step's bodies on each layer
     private readonly uint[] _layerMasks = new uint[CircleCollider.MaxLayer + 1]; // and the union of their masks
     private readonly GridBroadPhase _broadPhase = new();
     private TriggerBody[] _bodies = new TriggerBody[16];
-    private int[] _bodyColliders = new int[16]; // each body's collider, by its place in the list
+    private BodyOwner[] _bodyOwners = new BodyOwner[16]; // each body's collider, by its place in the list
     private readonly List<BodyPair> _overlaps = new();
     private int[] _firstStart = new int[17];
     private int[] _seconds = new int[16];
     private long[] _keys = new long[16];
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _lastPairs = new();
+    private readonly List<TriggerPair> _contacts = new(); // this step's contacts that begin, then those that end
     private readonly Transform?[] _parents = new Transform?[8];
     private readonly Placement[] _parentPlacements = new Placement[8];
     private int _lastParent;
@@ -45,6 +50,9 @@ internal sealed class TriggerSystem
     private readonly LayerBounds[] _catcherBounds = new LayerBounds[Layers];
 
     private const int Layers = CircleCollider.MaxLayer + 1;
+
+    // how many contacts ahead of the one given its colliders' first listeners are asked for
+    private const int ContactsAhead = 8;
 
     /// <summary>
     /// Something changed that can turn a collider's taking part on or off: an object activated, deactivated,
@@ -72,8 +80,22 @@ internal sealed class TriggerSystem
         {
             Array.Resize(ref _copies, _copies.Length * 2);
             Array.Resize(ref _gatheredIn, _copies.Length);
+            Array.Resize(ref _targets, _copies.Length);
         }
+        _targets[collider.Slot] = new ContactTarget(collider);
         Refresh(collider);
+    }
+
+    /// <summary>An object gained a component that takes trigger contacts.</summary>
+    public void ListenersChanged(GameObject obj)
+    {
+        foreach (var component in obj.ComponentList)
+        {
+            if (component is CircleCollider { Slot: >= 0 } collider)
+            {
+                _targets[collider.Slot] = new ContactTarget(collider);
+            }
+        }
     }
 
     /// <summary>Takes a collider's settings again after one of them changed.</summary>
@@ -87,6 +109,10 @@ internal sealed class TriggerSystem
     public void RemoveDestroyed()
     {
         var colliders = CollectionsMarshal.AsSpan(_colliders);
+        if (_newSlots.Length < colliders.Length)
+        {
+            _newSlots = new int[_copies.Length];
+        }
         var kept = 0;
         for (var k = 0; k < colliders.Length; k++)
         {
@@ -94,11 +120,14 @@ internal sealed class TriggerSystem
             if (c.IsDestroyed)
             {
                 c.Slot = -1;
+                _newSlots[k] = -1;
                 continue;
             }
             c.Slot = kept;
+            _newSlots[k] = kept;
             _copies[kept] = _copies[k];
             _gatheredIn[kept] = _gatheredIn[k];
+            _targets[kept] = _targets[k];
             colliders[kept++] = c;
         }
         if (kept < colliders.Length)
@@ -106,7 +135,26 @@ internal sealed class TriggerSystem
             _planStale = true;
             _colliders.RemoveRange(kept, colliders.Length - kept);
             Array.Clear(_copies, kept, colliders.Length - kept);
+            Array.Clear(_targets, kept, colliders.Length - kept);
+            MovePairs();
         }
+    }
+
+    // The latest step's pairs (the next step's last ones) follow their colliders to their new places; a
+    // pair with a destroyed collider goes, as it ends with no exit. Places keep their order, so the pairs do.
+    private void MovePairs()
+    {
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var kept = 0;
+        foreach (var pair in pairs)
+        {
+            var (a, b) = (_newSlots[pair.A], _newSlots[pair.B]);
+            if (a >= 0 && b >= 0)
+            {
+                pairs[kept++] = new TriggerPair(a, b);
+            }
+        }
+        _pairs.RemoveRange(kept, pairs.Length - kept);
     }
 
     public void Step()
@@ -119,32 +167,48 @@ internal sealed class TriggerSystem
         _broadPhase.FindPairs(_bodies.AsSpan(0, n), _layerCounts, _layerMasks, _overlaps);
         OrderOverlaps(n);
 
-        // Callbacks may create colliders (they join the next step) but never touch these two lists.
-        var now = CollectionsMarshal.AsSpan(_pairs);
-        var last = CollectionsMarshal.AsSpan(_lastPairs);
-        for (int i = 0, j = 0; i < now.Length; i++)
+        _contacts.Clear();
+        var begun = AddUnmatched(_pairs, _lastPairs, _contacts);
+        AddUnmatched(_lastPairs, _pairs, _contacts);
+        GiveContacts(begun);
+    }
+
+    // the pairs of one step that the other lacks, added in order
+    private static int AddUnmatched(List<TriggerPair> pairs, List<TriggerPair> others, List<TriggerPair> into)
+    {
+        var found = into.Count;
+        var other = CollectionsMarshal.AsSpan(others);
+        var j = 0;
+        foreach (var pair in CollectionsMarshal.AsSpan(pairs))
         {
-            var key = now[i].Key;
-            while (j < last.Length && last[j].Key < key)
+            var key = pair.Key;
+            while (j < other.Length && other[j].Key < key)
             {
                 j++;
             }
-            if (j == last.Length || last[j].Key != key)
+            if (j == other.Length || other[j].Key != key)
             {
-                Contact(now[i].A, now[i].B, enter: true);
+                into.Add(pair);
             }
         }
-        for (int i = 0, j = 0; i < last.Length; i++)
+        return into.Count - found;
+    }
+
+    // Callbacks may create colliders (they join the next step) but never touch the pairs. Contacts reach
+    // objects all over the heap: each one's first listeners are asked for some contacts ahead, so that
+    // their cache misses overlap.
+    private void GiveContacts(int begun)
+    {
+        var contacts = CollectionsMarshal.AsSpan(_contacts);
+        for (var i = 0; i < contacts.Length; i++)
         {
-            var key = last[i].Key;
-            while (j < now.Length && now[j].Key < key)
+            if (i + ContactsAhead < contacts.Length)
             {
-                j++;
+                var next = contacts[i + ContactsAhead];
+                MemoryHint.Prefetch(_targets[next.A].First);
+                MemoryHint.Prefetch(_targets[next.B].First);
             }
-            if (j == now.Length || now[j].Key != key)
-            {
-                Contact(last[i].A, last[i].B, enter: false);
-            }
+            Contact(contacts[i], enter: i < begun);
         }
     }
 
@@ -156,7 +220,7 @@ internal sealed class TriggerSystem
         {
             var size = Math.Max(_colliders.Count, _bodies.Length * 2);
             _bodies = new TriggerBody[size];
-            _bodyColliders = new int[size];
+            _bodyOwners = new BodyOwner[size];
         }
         if (_planStale)
         {
@@ -184,7 +248,7 @@ internal sealed class TriggerSystem
             _layerCounts[c.Layer]++;
             _layerMasks[c.Layer] |= c.Mask;
             _bodies[n] = new TriggerBody(center, radius, c.Layer, c.Mask);
-            _bodyColliders[n++] = k;
+            _bodyOwners[n++] = new BodyOwner(k, c.ObjectKey);
         }
         // no stale reference keeps a destroyed parent alive
         Array.Clear(_parents);
@@ -383,24 +447,27 @@ internal sealed class TriggerSystem
     // two bodies of one object never meet
     private void AddPair(int older, int newer)
     {
-        var (ka, kb) = (_bodyColliders[older], _bodyColliders[newer]);
-        ref readonly var a = ref _copies[ka];
-        ref readonly var b = ref _copies[kb];
+        ref readonly var a = ref _bodyOwners[older];
+        ref readonly var b = ref _bodyOwners[newer];
         if (a.ObjectKey != b.ObjectKey)
         {
-            var colliders = CollectionsMarshal.AsSpan(_colliders);
-            _pairs.Add(new TriggerPair(colliders[ka], colliders[kb], a.Id, b.Id));
+            _pairs.Add(new TriggerPair(a.Slot, b.Slot));
         }
     }
 
-    // One that this step's gather found taking part still does while nothing has changed since (callbacks
-    // may change things), so most contacts are decided without walking up the colliders' objects.
-    private bool Live(CircleCollider c) =>
-        (_changes == _changesAtGather && c.Slot >= 0 && _gatheredIn[c.Slot] == _step) || (c.IsTrigger && c.IsActiveAndEnabled);
+    // Nothing has changed since this step's gather that could end a collider's taking part (callbacks may
+    // change things); while so, what the gather found decides.
+    private bool Unchanged => _changes == _changesAtGather;
+
+    // One that this step's gather found taking part still does while nothing has changed since, so most
+    // contacts are decided without visiting the colliders' objects.
+    private bool Live(int slot) =>
+        (Unchanged && _gatheredIn[slot] == _step) || _targets[slot].Collider is { IsTrigger: true, IsActiveAndEnabled: true };
 
     // a destroyed or deactivated object produces no begin or end
-    private void Contact(CircleCollider a, CircleCollider b, bool enter)
+    private void Contact(TriggerPair pair, bool enter)
     {
+        var (a, b) = (pair.A, pair.B);
         if (Live(a) && Live(b))
         {
             Notify(a, b, enter);
@@ -411,29 +478,50 @@ internal sealed class TriggerSystem
         }
     }
 
-    private static void Notify(CircleCollider self, CircleCollider other, bool enter)
+    // Every enabled listener of the collider's object in turn, until a callback destroys the object. The
+    // listeners are read again after each callback: one may add a listener to the object (it is called too)
+    // or a collider (the arrays may move).
+    private void Notify(int self, int other, bool enter)
     {
-        // those before the first that takes contacts need not be looked at
-        var obj = self.GameObject;
-        var components = obj.ComponentList;
-        for (var i = obj.FirstTriggerListener; i >= 0 && i < components.Count && !self.IsDestroyed; i++)
+        var otherCollider = _targets[other].Collider;
+        for (var i = 0; _targets[self].Listener(i) is { } component; i++)
         {
-            var component = components[i];
-            if (!component.Enabled || !component.HasTriggerCallbacks)
+            if (!component.Enabled)
             {
                 continue;
             }
             try
             {
-                component.InvokeTrigger(other, enter);
+                component.InvokeTrigger(otherCollider, enter);
             }
             catch (Exception e)
             {
-                self.World.ReportException($"{component.GetType().Name} trigger callback", e);
+                _targets[self].Collider.World.ReportException($"{component.GetType().Name} trigger callback", e);
+            }
+            if (!Unchanged && _targets[self].Collider.IsDestroyed)
+            {
+                return;
             }
         }
     }
 }
+
+/// <summary>
+/// What a contact reaches of a collider: the collider itself and its object's trigger listeners, the first
+/// at hand (most objects have one).
+/// </summary>
+internal readonly struct ContactTarget(CircleCollider collider)
+{
+    public readonly CircleCollider Collider = collider;
+    public readonly Component? First = collider.GameObject.TriggerListeners is [var first, ..] ? first : null;
+    private readonly Component[]? _all = collider.GameObject.TriggerListeners is { Length: > 1 } all ? all : null;
+
+    /// <summary>The listener at place <paramref name="i"/>, or null past the last.</summary>
+    public Component? Listener(int i) => i == 0 ? First : _all is { } all && i < all.Length ? all[i] : null;
+}
+
+/// <summary>A body's collider, by its place in the list, and the key its object's colliders share.</summary>
+internal readonly record struct BodyOwner(int Slot, int ObjectKey);
 
 /// <summary>One live collider as the broad phase sees it this step: a few bytes, so that many fit in the caches.</summary>
 internal readonly struct TriggerBody
@@ -471,7 +559,6 @@ internal readonly struct ColliderCopy(CircleCollider collider)
     public readonly float Radius = collider.Radius;
     public readonly uint Mask = collider.Mask;
     public readonly int Layer = collider.Layer;
-    public readonly int Id = collider.Id;
     public readonly int ObjectKey = collider.ObjectKey;
 
     /// <summary>Enabled and a trigger: it takes part when its object is live.</summary>
@@ -481,10 +568,15 @@ internal readonly struct ColliderCopy(CircleCollider collider)
 /// <summary>Two bodies, by their places in this step's list, whose layers meet and whose circles overlap.</summary>
 internal readonly record struct BodyPair(int A, int B);
 
-/// <summary>Two overlapping colliders, the older first; <see cref="Key"/> orders pairs by the two creation ids.</summary>
-internal readonly struct TriggerPair(CircleCollider older, CircleCollider newer, int olderId, int newerId)
+/// <summary>
+/// Two overlapping colliders by their places in the list, the older first; <see cref="Key"/> orders pairs by
+/// the two places, which is their creation order.
+/// </summary>
+internal readonly struct TriggerPair(int older, int newer)
 {
-    public readonly long Key = ((long)olderId << 32) | (uint)newerId;
-    public readonly CircleCollider A = older;
-    public readonly CircleCollider B = newer;
+    public readonly long Key = ((long)older << 32) | (uint)newer;
+
+    public int A => (int)(Key >> 32);
+
+    public int B => (int)Key;
 }
