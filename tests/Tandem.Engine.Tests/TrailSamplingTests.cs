@@ -80,4 +80,47 @@ public class TrailSamplingTests
         Assert.InRange(trails[1].PointCount, 2, 3);
         Assert.InRange(trails[2].PointCount, 25, 26);
     }
+
+    [Fact]
+    public void A_longer_lifetime_brings_back_no_point_that_expired_unread()
+    {
+        using var t = new TestWorld(Millisecond);
+        var obj = t.World.CreateObject("mover");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = 0.05f;
+        trail.MinVertexInterval = 0.01;
+        trail.MinVertexDistance = 0.001f;
+        obj.Transform.MoveTo(new Vector3(1000, 0, 0), 1000).SetEase(Ease.Linear);
+        t.World.StepSeconds(0.2);
+
+        // expired points wait for the trail's next point or a read; most of these frames take no point
+        for (var frame = 0; frame < 10; frame++)
+        {
+            t.World.Step();
+            trail.Time = 0.1f;
+            var now = t.World.Time.Time;
+            for (var i = 0; i < trail.PointCount; i++)
+            {
+                Assert.True(now - trail.GetPoint(i).X <= 0.05 + Tolerance, $"a point {now - trail.GetPoint(i).X:0.0000} s old came back");
+            }
+            trail.Time = 0.05f;
+        }
+    }
+
+    [Fact]
+    public void A_trail_whose_points_expire_before_its_interval_takes_a_new_one_as_its_last_expires()
+    {
+        using var t = new TestWorld(Millisecond);
+        var obj = t.World.CreateObject("mover");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = 0.004f;
+        trail.MinVertexInterval = 0.01;
+        trail.MinVertexDistance = 0.001f;
+        obj.Transform.MoveTo(new Vector3(1000, 0, 0), 1000).SetEase(Ease.Linear);
+        for (var frame = 0; frame < 100; frame++)
+        {
+            t.World.Step();
+            Assert.Equal(1, trail.PointCount);
+        }
+    }
 }

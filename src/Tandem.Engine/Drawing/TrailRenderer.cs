@@ -9,7 +9,9 @@ namespace Tandem.Engine.Drawing;
 /// one and comes late enough after it, so a trail holds as many points at a thousand frames a second as
 /// at sixty; the object's own position always ends the ribbon. Width goes from <see cref="StartWidth"/> at the object to
 /// <see cref="EndWidth"/> at the oldest point. Points live in a ring buffer reused across frames, each
-/// point with its time, the buffer's size a power of two.
+/// point with its time, the buffer's size a power of two. A frame visits a trail only when a point is due;
+/// expired points go when the trail is read or its ring is full, and what is read is what dropping them at
+/// every frame would have left.
 /// </summary>
 public sealed class TrailRenderer : Drawable
 {
@@ -32,8 +34,9 @@ public sealed class TrailRenderer : Drawable
         get => _time;
         set
         {
+            // the points that expired under the old lifetime are gone, whatever the new one
+            DropExpired();
             _time = value;
-            Reschedule();
         }
     }
 
@@ -69,10 +72,21 @@ public sealed class TrailRenderer : Drawable
     }
 
     /// <summary>Number of live points.</summary>
-    public int PointCount => _count;
+    public int PointCount
+    {
+        get
+        {
+            DropExpired();
+            return _count;
+        }
+    }
 
     /// <summary>Point <paramref name="index"/>, 0 being the oldest.</summary>
-    public Vector3 GetPoint(int index) => _points[(_head + index) & (_points.Length - 1)].Position;
+    public Vector3 GetPoint(int index)
+    {
+        DropExpired();
+        return PointAt(index);
+    }
 
     /// <summary>Removes all points.</summary>
     public void Clear()
@@ -85,20 +99,26 @@ public sealed class TrailRenderer : Drawable
     internal int Slot { get; set; } = -1;
 
     /// <summary>
-    /// The first moment at which a sample would drop or add a point: negative infinity when a point is
-    /// wanted at once, positive infinity when none will ever be (no points and not emitting).
+    /// The first moment at which a sample would add a point: negative infinity when one is wanted at once,
+    /// positive infinity when none will be (not emitting). Expired points need no visit of their own; but
+    /// once the newest has expired a point is wanted at once, which comes first with a lifetime shorter than
+    /// the interval.
     /// </summary>
-    internal double EarliestWork
+    internal double NextPointDue
     {
         get
         {
+            if (!_emitting)
+            {
+                return double.PositiveInfinity;
+            }
             if (_count == 0)
             {
-                return _emitting ? double.NegativeInfinity : double.PositiveInfinity;
+                return double.NegativeInfinity;
             }
-            var drop = FirstPast(_oldestTime, _time, strictly: true);
-            var add = _emitting ? FirstPast(_newest.Time, _minVertexInterval - 1e-9, strictly: false) : double.PositiveInfinity;
-            return Math.Min(drop, add);
+            var interval = _minVertexInterval - 1e-9;
+            var due = FirstPast(_newest.Time, interval, strictly: false);
+            return _time >= interval ? due : Math.Min(due, FirstPast(_newest.Time, _time, strictly: true));
         }
     }
 
@@ -120,28 +140,51 @@ public sealed class TrailRenderer : Drawable
         Reschedule();
     }
 
-    private void SampleOnce(double now)
+    // the points older than the lifetime at the last sampled moment (the one the sampler last passed)
+    private void DropExpired()
+    {
+        if (_count > 0)
+        {
+            DropExpired(_sampler.Now);
+        }
+    }
+
+    private void DropExpired(double now)
     {
         var mask = _points.Length - 1;
-        // the same tests as EarliestWork's; a frame that lands on the interval up to rounding still adds its point
-        while (_count > 0 && now - _oldestTime > Time)
+        while (_count > 0 && now - _oldestTime > _time)
         {
             _head = (_head + 1) & mask;
             _count--;
             _oldestTime = _points[_head].Time;
         }
-        if (!Emitting || (_count > 0 && now - _newest.Time < MinVertexInterval - 1e-9))
+    }
+
+    private Vector3 PointAt(int index) => _points[(_head + index) & (_points.Length - 1)].Position;
+
+    // Expired points are dropped only when the ring is full or the trail is read: the oldest ones have
+    // not been touched since they were taken, and reading them at every point cost most of a sample.
+    // Whether any point is left after a drop is the newest's own age.
+    private void SampleOnce(double now)
+    {
+        var anyLeft = _count > 0 && !(now - _newest.Time > _time);
+        // the same test as NextPointDue's; a frame that lands on the interval up to rounding still adds its point
+        if (!Emitting || (anyLeft && now - _newest.Time < MinVertexInterval - 1e-9))
         {
             return;
         }
         var p = _transform.Position;
-        if (_count > 0 && Vector3.DistanceSquared(_newest.Position, p) < MinVertexDistance * MinVertexDistance)
+        if (anyLeft && Vector3.DistanceSquared(_newest.Position, p) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
         if (_count == _points.Length)
         {
-            Grow();
+            DropExpired(now);
+            if (_count == _points.Length)
+            {
+                Grow();
+            }
         }
         _newest = new TrailPoint(p, now);
         _points[(_head + _count) & (_points.Length - 1)] = _newest;
@@ -163,7 +206,7 @@ public sealed class TrailRenderer : Drawable
         _head = 0;
     }
 
-    // The first moment `now` at which now - since exceeds (or, not strictly, reaches) span, exactly as the
+    // The first moment `now` at which now - since reaches (or, strictly, exceeds) span, exactly as the
     // sample reckons it: the difference only grows with now, so from since + span a step or two to the
     // neighbouring doubles finds it. A frame then visits a trail only when it has work.
     private static double FirstPast(double since, double span, bool strictly)
@@ -206,6 +249,7 @@ public sealed class TrailRenderer : Drawable
     /// <inheritdoc />
     protected internal override void Draw(RenderContext context)
     {
+        DropExpired();
         var total = _count + 1;
         if (total < 2)
         {
@@ -215,7 +259,7 @@ public sealed class TrailRenderer : Drawable
         var widths = context.Widths(total);
         for (var i = 0; i < total; i++)
         {
-            var world = i < _count ? GetPoint(i) : Transform.Position;
+            var world = i < _count ? PointAt(i) : _transform.Position;
             points[i] = context.ToScreen(world);
             var t = total == 1 ? 1f : i / (float)(total - 1);
             widths[i] = context.ToPixels(EndWidth + (StartWidth - EndWidth) * t);

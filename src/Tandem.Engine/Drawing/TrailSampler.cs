@@ -1,16 +1,21 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Tandem.Engine.Drawing;
 
 /// <summary>
-/// The world's trails, in creation order, each with the earliest moment it can next have work (a point to
-/// drop or to add). A frame reads only that array of moments and visits the trails that are due, so at a
-/// thousand frames a second a trail is visited about as often as it takes a point, not every frame.
+/// The world's trails, in creation order, each with the moment its next point is due. A frame reads only
+/// that array of moments and visits the trails that are due, so at a thousand frames a second a trail is
+/// visited about as often as it takes a point, not every frame; a trail drops its expired points, as of
+/// <see cref="Now"/>, when it is read.
 /// </summary>
 internal sealed class TrailSampler
 {
     private readonly List<TrailRenderer> _trails = new();
     private double[] _due = new double[64];
+
+    /// <summary>The moment of the last sampling: what a trail's points are read as of.</summary>
+    public double Now { get; private set; } = double.NegativeInfinity;
 
     public void Add(TrailRenderer trail)
     {
@@ -20,23 +25,44 @@ internal sealed class TrailSampler
         {
             Array.Resize(ref _due, _due.Length * 2);
         }
-        _due[trail.Slot] = trail.EarliestWork;
+        _due[trail.Slot] = trail.NextPointDue;
     }
 
-    /// <summary>Called by a trail in the list whose earliest work moved (a sample, a setting, a clear).</summary>
-    public void Reschedule(TrailRenderer trail) => _due[trail.Slot] = trail.EarliestWork;
+    /// <summary>Called by a trail in the list whose next point's moment moved (a sample, a setting, a clear).</summary>
+    public void Reschedule(TrailRenderer trail) => _due[trail.Slot] = trail.NextPointDue;
 
     public void Sample(double now)
     {
+        Now = now;
         var trails = CollectionsMarshal.AsSpan(_trails);
         var due = _due.AsSpan(0, trails.Length);
-        for (var i = 0; i < due.Length; i++)
+        // Most moments lie ahead (a trail takes a point every few dozen frames at a thousand a second), so
+        // the moments are compared several at once and only a group holding a due one is looked into.
+        var width = Vector<double>.Count;
+        var nowVector = new Vector<double>(now);
+        var i = 0;
+        for (; i <= due.Length - width; i += width)
         {
-            // a trail's moment is exactly when it next has work
-            if (due[i] <= now && trails[i].Live)
+            if (Vector.LessThanOrEqualAny(new Vector<double>(due.Slice(i, width)), nowVector))
             {
-                trails[i].Sample(now);
+                for (var k = i; k < i + width; k++)
+                {
+                    Visit(trails, due, k, now);
+                }
             }
+        }
+        for (; i < due.Length; i++)
+        {
+            Visit(trails, due, i, now);
+        }
+    }
+
+    // a trail's moment is exactly when its next point is due
+    private static void Visit(Span<TrailRenderer> trails, Span<double> due, int i, double now)
+    {
+        if (due[i] <= now && trails[i].Live)
+        {
+            trails[i].Sample(now);
         }
     }
 

@@ -75,6 +75,17 @@ internal sealed class TweenRunner
         {
             ref var s = ref slots[i];
             var status = s.Tween.Status;
+            // most slots hold a sequence's tween under way with no delay left, and most passes check no owner
+            if (status == (SlotStatus.Sequence | SlotStatus.Loaded) && !checkOwners && !OwnersMayBeGone)
+            {
+                s.Elapsed += dt;
+                var ran = s.Tween.Advance(dt);
+                if (ran >= 0)
+                {
+                    TweenEnded(world, i, ran);
+                }
+                continue;
+            }
             if ((status & SlotStatus.Ended) != 0)
             {
                 continue;

@@ -93,10 +93,13 @@ internal struct TweenState
         {
             Begin();
         }
-        Elapsed += dt;
-        var t = Duration <= 0 ? 1 : Math.Min(1, Elapsed / Duration);
+        // in locals: the target written in between might, for all the compiler knows, be this state
+        var elapsed = Elapsed + dt;
+        var duration = Duration;
+        Elapsed = elapsed;
+        var t = duration <= 0 ? 1 : Math.Min(1, elapsed / duration);
         Apply((float)Easing.Evaluate(Ease, t));
-        return Elapsed >= Duration ? Elapsed - Duration : -1;
+        return elapsed >= duration ? elapsed - duration : -1;
     }
 
     // start values are read when the tween first plays
