@@ -465,10 +465,15 @@ internal sealed class TriggerSystem
     private bool Live(int slot) =>
         (Unchanged && _gatheredIn[slot] == _step) || _targets[slot].Collider is { IsTrigger: true, IsActiveAndEnabled: true };
 
-    // a destroyed or deactivated object produces no begin or end
+    // A destroyed or deactivated object produces no begin or end. A contact that no component of either
+    // object takes (an end between objects that listen only to beginnings) has nothing to give.
     private void Contact(TriggerPair pair, bool enter)
     {
         var (a, b) = (pair.A, pair.B);
+        if (_targets[a].Head(enter) is null && _targets[b].Head(enter) is null)
+        {
+            return;
+        }
         if (Live(a) && Live(b))
         {
             Notify(a, b, enter);
