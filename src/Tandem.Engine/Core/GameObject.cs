@@ -59,15 +59,11 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
-    /// <summary>
-    /// The components that take trigger contacts' beginnings, in the order they were added. Components are
-    /// only ever added, so a new one replaces the array with a longer copy and a contact reaches them in one
-    /// step.
-    /// </summary>
-    internal Component[] EnterListeners { get; private set; } = [];
+    /// <summary>The components that take trigger contacts' beginnings.</summary>
+    internal TriggerListeners EnterListeners;
 
-    /// <summary>Those that take contacts' ends, likewise.</summary>
-    internal Component[] ExitListeners { get; private set; } = [];
+    /// <summary>The components that take trigger contacts' ends.</summary>
+    internal TriggerListeners ExitListeners;
 
     /// <summary>Sets the object's own active flag.</summary>
     public void SetActive(bool active)
@@ -86,11 +82,11 @@ public sealed class GameObject
         _components.Add(component);
         if (component.HasTriggerEnter)
         {
-            EnterListeners = [.. EnterListeners, component];
+            EnterListeners.Add(component);
         }
         if (component.HasTriggerExit)
         {
-            ExitListeners = [.. ExitListeners, component];
+            ExitListeners.Add(component);
         }
         if (component.HasTriggerEnter || component.HasTriggerExit)
         {

@@ -206,8 +206,8 @@ internal sealed class TriggerSystem
             if (ahead < contacts.Length)
             {
                 var next = contacts[ahead];
-                MemoryHint.Prefetch(_targets[next.A].Head(ahead < begun));
-                MemoryHint.Prefetch(_targets[next.B].Head(ahead < begun));
+                MemoryHint.Prefetch(_targets[next.A].Listeners(ahead < begun).Head);
+                MemoryHint.Prefetch(_targets[next.B].Listeners(ahead < begun).Head);
             }
             Contact(contacts[i], enter: i < begun);
         }
@@ -470,7 +470,7 @@ internal sealed class TriggerSystem
     private void Contact(TriggerPair pair, bool enter)
     {
         var (a, b) = (pair.A, pair.B);
-        if (_targets[a].Head(enter) is null && _targets[b].Head(enter) is null)
+        if (_targets[a].Listeners(enter).Head is null && _targets[b].Listeners(enter).Head is null)
         {
             return;
         }
@@ -490,7 +490,7 @@ internal sealed class TriggerSystem
     private void Notify(int self, int other, bool enter)
     {
         var otherCollider = _targets[other].Collider;
-        for (var i = 0; _targets[self].Listener(enter, i) is { } component; i++)
+        for (var i = 0; _targets[self].Listeners(enter)[i] is { } component; i++)
         {
             if (!component.Enabled)
             {
@@ -514,31 +514,15 @@ internal sealed class TriggerSystem
 
 /// <summary>
 /// What a contact reaches of a collider: the collider itself and the listeners of its object to contacts'
-/// beginnings and to their ends, each kept as the one listener (most objects have at most one) or the array
-/// of several, so that a contact goes straight to the component it calls.
+/// beginnings and to their ends, so that a contact goes straight to the components it calls.
 /// </summary>
 internal readonly struct ContactTarget(CircleCollider collider)
 {
     public readonly CircleCollider Collider = collider;
-    private readonly object? _enter = OneOrAll(collider.GameObject.EnterListeners);
-    private readonly object? _exit = OneOrAll(collider.GameObject.ExitListeners);
+    private readonly TriggerListeners _enter = collider.GameObject.EnterListeners;
+    private readonly TriggerListeners _exit = collider.GameObject.ExitListeners;
 
-    /// <summary>The first listener, or its array when there are several: what a contact touches first.</summary>
-    public object? Head(bool enter) => enter ? _enter : _exit;
-
-    /// <summary>The listener at place <paramref name="i"/>, or null past the last.</summary>
-    public Component? Listener(bool enter, int i) => Head(enter) switch
-    {
-        Component[] all => i < all.Length ? all[i] : null,
-        var one => i == 0 ? (Component?)one : null,
-    };
-
-    private static object? OneOrAll(Component[] listeners) => listeners.Length switch
-    {
-        0 => null,
-        1 => listeners[0],
-        _ => listeners,
-    };
+    public TriggerListeners Listeners(bool enter) => enter ? _enter : _exit;
 }
 
 /// <summary>A body's collider, by its place in the list, and the key its object's colliders share.</summary>
