@@ -36,6 +36,25 @@ public class TriggerTests
         Assert.Equal(new[] { "Enter mover<-station", "Enter station<-mover", "Exit mover<-station", "Exit station<-mover" }, contacts);
     }
 
+    // a component may take only beginnings or only ends (the other callback left as it is)
+    [Fact]
+    public void AListenerOfOnlyBeginningsOrOnlyEndsGetsThose()
+    {
+        using var t = new TestWorld(0.01);
+        var events = new List<string>();
+        var (a, _) = Circle(t, "a", 0, 0.5f, events);
+        a.AddComponent<ExitOnly>().Events = events;
+        a.AddComponent<EnterOnly>().Events = events;
+        Circle(t, "b", 0.2f, 0.5f, events);
+        t.World.Step();
+
+        a.Transform.LocalPosition = new Vector3(5, 0, 0);
+        t.World.Step();
+
+        Assert.Equal(new[] { "Enter a<-b", "entered a<-b", "Enter b<-a", "Exit a<-b", "left a<-b", "Exit b<-a" },
+            events.Where(e => !e.StartsWith("Awake") && !e.StartsWith("Start") && !e.StartsWith("Update")));
+    }
+
     // two circles on one object (built at once, or as a template's copy whose components wake together)
     // never meet each other, but each meets the other object's
     [Theory]
@@ -427,6 +446,20 @@ public class TriggerTests
             }
         }
         return pairs;
+    }
+
+    private sealed class EnterOnly : Component
+    {
+        public List<string> Events { get; set; } = new();
+
+        protected override void OnTriggerEnter(CircleCollider other) => Events.Add($"entered {GameObject.Name}<-{other.GameObject.Name}");
+    }
+
+    private sealed class ExitOnly : Component
+    {
+        public List<string> Events { get; set; } = new();
+
+        protected override void OnTriggerExit(CircleCollider other) => Events.Add($"left {GameObject.Name}<-{other.GameObject.Name}");
     }
 
     private sealed class OnFirstContact : Component

@@ -23,8 +23,8 @@ namespace Tandem.Engine.Core;
 public abstract class Component
 {
     // per kind of component: whether it overrides Update / FixedUpdate (the frame loops skip those that do
-    // not) and either trigger callback (contacts skip those that override neither)
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate, bool Triggers)> OverridesByType = new();
+    // not) and each trigger callback (contacts skip those that do not override theirs)
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate, bool Enter, bool Exit)> OverridesByType = new();
     private static readonly Type[] TriggerParameters = [typeof(CircleCollider)];
 
     private GameObject? _gameObject;
@@ -37,11 +37,11 @@ public abstract class Component
         if (!OverridesByType.TryGetValue(type, out var overrides))
         {
             overrides = (OverrideCheck.Overrides(type, nameof(Update)), OverrideCheck.Overrides(type, nameof(FixedUpdate)),
-                OverrideCheck.Overrides(type, nameof(OnTriggerEnter), TriggerParameters)
-                || OverrideCheck.Overrides(type, nameof(OnTriggerExit), TriggerParameters));
+                OverrideCheck.Overrides(type, nameof(OnTriggerEnter), TriggerParameters),
+                OverrideCheck.Overrides(type, nameof(OnTriggerExit), TriggerParameters));
             OverridesByType[type] = overrides;
         }
-        (HasUpdate, HasFixedUpdate, HasTriggerCallbacks) = overrides;
+        (HasUpdate, HasFixedUpdate, HasTriggerEnter, HasTriggerExit) = overrides;
     }
 
     /// <summary>The object this component belongs to.</summary>
@@ -131,7 +131,9 @@ public abstract class Component
 
     internal bool HasFixedUpdate { get; }
 
-    internal bool HasTriggerCallbacks { get; }
+    internal bool HasTriggerEnter { get; }
+
+    internal bool HasTriggerExit { get; }
 
     internal void Attach(GameObject obj) => _gameObject = obj;
 

@@ -60,10 +60,14 @@ public sealed class GameObject
     internal List<Component> ComponentList => _components;
 
     /// <summary>
-    /// The components that take trigger contacts, in the order they were added. Components are only ever
-    /// added, so a new one replaces the array with a longer copy and a contact reaches them in one step.
+    /// The components that take trigger contacts' beginnings, in the order they were added. Components are
+    /// only ever added, so a new one replaces the array with a longer copy and a contact reaches them in one
+    /// step.
     /// </summary>
-    internal Component[] TriggerListeners { get; private set; } = [];
+    internal Component[] EnterListeners { get; private set; } = [];
+
+    /// <summary>Those that take contacts' ends, likewise.</summary>
+    internal Component[] ExitListeners { get; private set; } = [];
 
     /// <summary>Sets the object's own active flag.</summary>
     public void SetActive(bool active)
@@ -80,9 +84,16 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
-        if (component.HasTriggerCallbacks)
+        if (component.HasTriggerEnter)
         {
-            TriggerListeners = [.. TriggerListeners, component];
+            EnterListeners = [.. EnterListeners, component];
+        }
+        if (component.HasTriggerExit)
+        {
+            ExitListeners = [.. ExitListeners, component];
+        }
+        if (component.HasTriggerEnter || component.HasTriggerExit)
+        {
             World.Triggers.ListenersChanged(this);
         }
         World.Register(component);

@@ -51,7 +51,7 @@ internal sealed class TriggerSystem
 
     private const int Layers = CircleCollider.MaxLayer + 1;
 
-    // how many contacts ahead of the one given its colliders' first listeners are asked for
+    // how many contacts ahead of the one given the next ones' listeners are asked into the cache
     private const int ContactsAhead = 8;
 
     /// <summary>
@@ -195,18 +195,19 @@ internal sealed class TriggerSystem
     }
 
     // Callbacks may create colliders (they join the next step) but never touch the pairs. Contacts reach
-    // objects all over the heap: each one's first listeners are asked for some contacts ahead, so that
-    // their cache misses overlap.
+    // components all over the heap: the listeners of a contact some places ahead are asked into the cache
+    // (the one component, or the array of several) while this one is given, so that the misses overlap.
     private void GiveContacts(int begun)
     {
         var contacts = CollectionsMarshal.AsSpan(_contacts);
         for (var i = 0; i < contacts.Length; i++)
         {
-            if (i + ContactsAhead < contacts.Length)
+            var ahead = i + ContactsAhead;
+            if (ahead < contacts.Length)
             {
-                var next = contacts[i + ContactsAhead];
-                MemoryHint.Prefetch(_targets[next.A].First);
-                MemoryHint.Prefetch(_targets[next.B].First);
+                var next = contacts[ahead];
+                MemoryHint.Prefetch(_targets[next.A].Head(ahead < begun));
+                MemoryHint.Prefetch(_targets[next.B].Head(ahead < begun));
             }
             Contact(contacts[i], enter: i < begun);
         }
@@ -464,10 +465,15 @@ internal sealed class TriggerSystem
     private bool Live(int slot) =>
         (Unchanged && _gatheredIn[slot] == _step) || _targets[slot].Collider is { IsTrigger: true, IsActiveAndEnabled: true };
 
-    // a destroyed or deactivated object produces no begin or end
+    // A destroyed or deactivated object produces no begin or end. A contact that no component of either
+    // object takes (an end between objects that listen only to beginnings) has nothing to give.
     private void Contact(TriggerPair pair, bool enter)
     {
         var (a, b) = (pair.A, pair.B);
+        if (_targets[a].Head(enter) is null && _targets[b].Head(enter) is null)
+        {
+            return;
+        }
         if (Live(a) && Live(b))
         {
             Notify(a, b, enter);
@@ -484,7 +490,7 @@ internal sealed class TriggerSystem
     private void Notify(int self, int other, bool enter)
     {
         var otherCollider = _targets[other].Collider;
-        for (var i = 0; _targets[self].Listener(i) is { } component; i++)
+        for (var i = 0; _targets[self].Listener(enter, i) is { } component; i++)
         {
             if (!component.Enabled)
             {
@@ -507,17 +513,32 @@ internal sealed class TriggerSystem
 }
 
 /// <summary>
-/// What a contact reaches of a collider: the collider itself and its object's trigger listeners, the first
-/// at hand (most objects have one).
+/// What a contact reaches of a collider: the collider itself and the listeners of its object to contacts'
+/// beginnings and to their ends, each kept as the one listener (most objects have at most one) or the array
+/// of several, so that a contact goes straight to the component it calls.
 /// </summary>
 internal readonly struct ContactTarget(CircleCollider collider)
 {
     public readonly CircleCollider Collider = collider;
-    public readonly Component? First = collider.GameObject.TriggerListeners is [var first, ..] ? first : null;
-    private readonly Component[]? _all = collider.GameObject.TriggerListeners is { Length: > 1 } all ? all : null;
+    private readonly object? _enter = OneOrAll(collider.GameObject.EnterListeners);
+    private readonly object? _exit = OneOrAll(collider.GameObject.ExitListeners);
+
+    /// <summary>The first listener, or its array when there are several: what a contact touches first.</summary>
+    public object? Head(bool enter) => enter ? _enter : _exit;
 
     /// <summary>The listener at place <paramref name="i"/>, or null past the last.</summary>
-    public Component? Listener(int i) => i == 0 ? First : _all is { } all && i < all.Length ? all[i] : null;
+    public Component? Listener(bool enter, int i) => Head(enter) switch
+    {
+        Component[] all => i < all.Length ? all[i] : null,
+        var one => i == 0 ? (Component?)one : null,
+    };
+
+    private static object? OneOrAll(Component[] listeners) => listeners.Length switch
+    {
+        0 => null,
+        1 => listeners[0],
+        _ => listeners,
+    };
 }
 
 /// <summary>A body's collider, by its place in the list, and the key its object's colliders share.</summary>
