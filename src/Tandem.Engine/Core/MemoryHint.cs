@@ -10,12 +10,18 @@ namespace Tandem.Engine.Core;
 /// </summary>
 internal static class MemoryHint
 {
+    // A small object (a component) often starts near the end of a cache line and runs into the next, so
+    // the line a little further on is asked for too.
+    private const int SmallObjectReach = 32;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? obj)
     {
         if (Sse.IsSupported && obj is not null)
         {
-            Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref obj));
+            var start = (byte*)Unsafe.As<object, nint>(ref obj);
+            Sse.Prefetch0(start);
+            Sse.Prefetch0(start + SmallObjectReach);
         }
     }
 }

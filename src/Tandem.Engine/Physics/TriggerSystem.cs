@@ -52,7 +52,7 @@ internal sealed class TriggerSystem
     private const int Layers = CircleCollider.MaxLayer + 1;
 
     // how many contacts ahead of the one given the next ones' listeners are asked into the cache
-    private const int ContactsAhead = 8;
+    private const int ContactsAhead = 16;
 
     /// <summary>
     /// Something changed that can turn a collider's taking part on or off: an object activated, deactivated,
