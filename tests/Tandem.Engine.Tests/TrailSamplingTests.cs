@@ -19,17 +19,7 @@ public class TrailSamplingTests
     public void Every_frame_each_trail_has_dropped_its_expired_points_and_added_its_due_one_through_changes_of_its_settings()
     {
         using var t = new TestWorld(Millisecond);
-        // objects moving at one unit a second along x, so a point's x is the moment it was taken
-        var trails = Enumerable.Range(0, 3).Select(i =>
-        {
-            var obj = t.World.CreateObject("mover" + i);
-            var trail = obj.AddComponent<TrailRenderer>();
-            trail.Time = 0.05f;
-            trail.MinVertexInterval = 0.01;
-            trail.MinVertexDistance = 0.001f;
-            obj.Transform.MoveTo(new Vector3(1000, 0, 0), 1000).SetEase(Ease.Linear);
-            return trail;
-        }).ToList();
+        var trails = Enumerable.Range(0, 3).Select(_ => Mover(t, 0.05f)).ToList();
 
         void Run(double seconds)
         {
@@ -85,15 +75,10 @@ public class TrailSamplingTests
     public void A_longer_lifetime_brings_back_no_point_that_expired_unread()
     {
         using var t = new TestWorld(Millisecond);
-        var obj = t.World.CreateObject("mover");
-        var trail = obj.AddComponent<TrailRenderer>();
-        trail.Time = 0.05f;
-        trail.MinVertexInterval = 0.01;
-        trail.MinVertexDistance = 0.001f;
-        obj.Transform.MoveTo(new Vector3(1000, 0, 0), 1000).SetEase(Ease.Linear);
+        var trail = Mover(t, 0.05f);
         t.World.StepSeconds(0.2);
 
-        // expired points wait for the trail's next point or a read; most of these frames take no point
+        // expired points wait for a read or a full ring, and most of these frames take no point
         for (var frame = 0; frame < 10; frame++)
         {
             t.World.Step();
@@ -111,16 +96,24 @@ public class TrailSamplingTests
     public void A_trail_whose_points_expire_before_its_interval_takes_a_new_one_as_its_last_expires()
     {
         using var t = new TestWorld(Millisecond);
-        var obj = t.World.CreateObject("mover");
-        var trail = obj.AddComponent<TrailRenderer>();
-        trail.Time = 0.004f;
-        trail.MinVertexInterval = 0.01;
-        trail.MinVertexDistance = 0.001f;
-        obj.Transform.MoveTo(new Vector3(1000, 0, 0), 1000).SetEase(Ease.Linear);
+        var trail = Mover(t, 0.004f);
         for (var frame = 0; frame < 100; frame++)
         {
             t.World.Step();
             Assert.Equal(1, trail.PointCount);
         }
+    }
+
+    // an object moving at one unit a second along x, so a point's x is the moment it was taken, with a
+    // trail taking a point every 10 ms
+    private static TrailRenderer Mover(TestWorld t, float lifetime)
+    {
+        var obj = t.World.CreateObject("mover");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = lifetime;
+        trail.MinVertexInterval = 0.01;
+        trail.MinVertexDistance = 0.001f;
+        obj.Transform.MoveTo(new Vector3(1000, 0, 0), 1000).SetEase(Ease.Linear);
+        return trail;
     }
 }
