@@ -104,6 +104,29 @@ public class TrailSamplingTests
         }
     }
 
+    [Fact]
+    public void A_ring_that_grows_after_wrapping_round_keeps_its_points_in_order()
+    {
+        using var t = new TestWorld(Millisecond);
+        var trail = Mover(t, 0.2f);
+        // a few laps of the ring of 20 live points, so it starts mid-way when the lifetime grows
+        t.World.StepSeconds(1.05);
+        trail.Time = 1f;
+        t.World.StepSeconds(0.9);
+        var now = t.World.Time.Time;
+        Assert.InRange(trail.PointCount, 100, 111);
+        for (var i = 0; i < trail.PointCount; i++)
+        {
+            // a point's place is the moment it was taken, and each one is its interval after the last
+            var x = trail.GetPoint(i).X;
+            Assert.True(now - x <= trail.Time + Tolerance, $"a point {now - x:0.0000} s old outlived {trail.Time} s");
+            if (i > 0)
+            {
+                Assert.InRange(x - trail.GetPoint(i - 1).X, 0.01 - Tolerance, 0.011 + Tolerance);
+            }
+        }
+    }
+
     // an object moving at one unit a second along x, so a point's x is the moment it was taken, with a
     // trail taking a point every 10 ms
     private static TrailRenderer Mover(TestWorld t, float lifetime)

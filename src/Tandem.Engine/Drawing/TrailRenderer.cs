@@ -15,12 +15,16 @@ namespace Tandem.Engine.Drawing;
 /// </summary>
 public sealed class TrailRenderer : Drawable
 {
-    private TrailPoint[] _points = NewRing(32);
+    // The points' places and times lie in rings of their own: dropping expired points reads only the
+    // times, eight to a cache line, untouched since they were taken.
+    private Vector3[] _positions = NewRing<Vector3>(32);
+    private double[] _times = NewRing<double>(32);
     private int _head;
     private int _count;
     // the oldest point's time and the newest point, at hand for the check that most frames end with
     private double _oldestTime;
-    private TrailPoint _newest;
+    private Vector3 _newestPosition;
+    private double _newestTime;
     private float _time = 1f;
     private bool _emitting = true;
     private double _minVertexInterval = 1.0 / 60;
@@ -117,8 +121,8 @@ public sealed class TrailRenderer : Drawable
                 return double.NegativeInfinity;
             }
             var interval = _minVertexInterval - 1e-9;
-            var due = FirstPast(_newest.Time, interval, strictly: false);
-            return _time >= interval ? due : Math.Min(due, FirstPast(_newest.Time, _time, strictly: true));
+            var due = FirstPast(_newestTime, interval, strictly: false);
+            return _time >= interval ? due : Math.Min(due, FirstPast(_newestTime, _time, strictly: true));
         }
     }
 
@@ -151,43 +155,46 @@ public sealed class TrailRenderer : Drawable
 
     private void DropExpired(double now)
     {
-        var mask = _points.Length - 1;
+        var mask = _times.Length - 1;
         while (_count > 0 && now - _oldestTime > _time)
         {
             _head = (_head + 1) & mask;
             _count--;
-            _oldestTime = _points[_head].Time;
+            _oldestTime = _times[_head];
         }
     }
 
-    private Vector3 PointAt(int index) => _points[(_head + index) & (_points.Length - 1)].Position;
+    private Vector3 PointAt(int index) => _positions[(_head + index) & (_positions.Length - 1)];
 
     // Expired points are dropped only when the ring is full or the trail is read: the oldest ones have
     // not been touched since they were taken, and reading them at every point cost most of a sample.
     // Whether any point is left after a drop is the newest's own age.
     private void SampleOnce(double now)
     {
-        var anyLeft = _count > 0 && !(now - _newest.Time > _time);
+        var anyLeft = _count > 0 && !(now - _newestTime > _time);
         // the same test as NextPointDue's; a frame that lands on the interval up to rounding still adds its point
-        if (!Emitting || (anyLeft && now - _newest.Time < MinVertexInterval - 1e-9))
+        if (!Emitting || (anyLeft && now - _newestTime < MinVertexInterval - 1e-9))
         {
             return;
         }
         var p = _transform.Position;
-        if (anyLeft && Vector3.DistanceSquared(_newest.Position, p) < MinVertexDistance * MinVertexDistance)
+        if (anyLeft && Vector3.DistanceSquared(_newestPosition, p) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
-        if (_count == _points.Length)
+        if (_count == _times.Length)
         {
             DropExpired(now);
-            if (_count == _points.Length)
+            if (_count == _times.Length)
             {
                 Grow();
             }
         }
-        _newest = new TrailPoint(p, now);
-        _points[(_head + _count) & (_points.Length - 1)] = _newest;
+        _newestPosition = p;
+        _newestTime = now;
+        var at = (_head + _count) & (_times.Length - 1);
+        _positions[at] = p;
+        _times[at] = now;
         if (_count == 0)
         {
             _oldestTime = now;
@@ -197,13 +204,20 @@ public sealed class TrailRenderer : Drawable
 
     private void Grow()
     {
-        var points = NewRing(_points.Length * 2);
+        _positions = Unroll(_positions);
+        _times = Unroll(_times);
+        _head = 0;
+    }
+
+    // the ring's points from the oldest on, in a ring twice the length
+    private T[] Unroll<T>(T[] ring)
+    {
+        var grown = NewRing<T>(ring.Length * 2);
         for (var i = 0; i < _count; i++)
         {
-            points[i] = _points[(_head + i) & (_points.Length - 1)];
+            grown[i] = ring[(_head + i) & (ring.Length - 1)];
         }
-        _points = points;
-        _head = 0;
+        return grown;
     }
 
     // The first moment `now` at which now - since reaches (or, strictly, exceeds) span, exactly as the
@@ -233,10 +247,10 @@ public sealed class TrailRenderer : Drawable
         bool Past(double moment) => strictly ? moment - since > span : moment - since >= span;
     }
 
-    // A ring holds a few kilobytes. Among the small objects it would sit between one note's objects and the
-    // next, spreading the objects that every frame reads over many pages; on the pinned heap the rings lie
-    // apart from them (they hold no references, and nothing else pins them).
-    private static TrailPoint[] NewRing(int length) => GC.AllocateArray<TrailPoint>(length, pinned: true);
+    // A ring holds up to a few kilobytes. Among the small objects it would sit between one note's objects and
+    // the next, spreading the objects that every frame reads over many pages; on the pinned heap the rings
+    // lie apart from them (they hold no references, and nothing else pins them).
+    private static T[] NewRing<T>(int length) => GC.AllocateArray<T>(length, pinned: true);
 
     private void Reschedule()
     {
@@ -267,6 +281,3 @@ public sealed class TrailRenderer : Drawable
         context.Renderer.DrawTrail(points.AsSpan(0, total), widths.AsSpan(0, total), Color);
     }
 }
-
-/// <summary>A trail's point: where its object was, and when.</summary>
-internal readonly record struct TrailPoint(Vector3 Position, double Time);
