@@ -67,8 +67,8 @@ public sealed class StrokeGeometryTests
         // the legs run down-left and down-right from the apex at the origin
         var left = new Vector2(-MathF.Sin(half), MathF.Cos(half));
         var right = new Vector2(MathF.Sin(half), MathF.Cos(half));
-        var legs = 8 * halfWidth;
         // legs long enough that their ends lie outside the probes
+        var legs = 8 * halfWidth;
         var step = halfWidth / 30;
         foreach (var phase in new[] { 0f, 0.25f, 0.5f, 0.8f })
         {
@@ -137,6 +137,8 @@ public sealed class StrokeGeometryTests
         return triangles;
     }
 
+    private const float Margin = 1e-3f;
+
     // Whether p lies further than `margin` inside the triangle (outside, for a negative margin): a probe on
     // the edge two triangles share (up to rounding) counts in neither for overlaps, in both for holes.
     private static bool Inside((Vector2 A, Vector2 B, Vector2 C) t, Vector2 p, float margin)
@@ -152,8 +154,6 @@ public sealed class StrokeGeometryTests
     private static float Side(Vector2 a, Vector2 b, Vector2 p) => Cross(b - a, p - a) / Vector2.Distance(a, b);
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    private const float Margin = 1e-3f;
 
     private static float DistanceToLine(Vector2 p, ReadOnlySpan<Vector2> line)
     {
