@@ -102,8 +102,8 @@ internal sealed class StrokeGeometry
             along[i] = i == 0 ? 0 : along[i - 1] + Vector2.Distance(_points[i - 1], _points[i]);
             widest = MathF.Max(widest, _halfWidths[i]);
         }
-        // the points a loop gathers lie near its corner, so within a few widths along the line
-        var span = 4 * LoopReach * widest;
+        // the points a loop gathers lie on both sides of its turn, each within LoopReach half widths of it
+        var span = 2 * LoopReach * widest;
         for (var a = 0; a + 3 < n; a++)
         {
             var last = a + 2;
