@@ -5,6 +5,7 @@ using Tandem.Engine.Input;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
+using Tandem.Game.Scenes;
 using Tandem.Game.Settings;
 using Tandem.Game.Songs;
 
@@ -17,8 +18,6 @@ namespace Tandem.Game.Calibration;
 /// </summary>
 public class CalibrationController : Component
 {
-    public const string HomeSceneName = "Home";
-
     // Scene wiring.
     public AudioPlayer Player = null!;
     public HitErrorMeter Meter = null!;
@@ -236,6 +235,6 @@ public class CalibrationController : Component
     private void Leave()
     {
         Player.Stop();
-        World.Scenes.LoadSceneAsync(HomeSceneName);
+        World.Scenes.LoadSceneAsync(HomeScene.Name);
     }
 }

@@ -5,6 +5,7 @@ using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
 using Tandem.Game.Common;
 using Tandem.Game.Lives;
+using Tandem.Game.Scenes;
 using Tandem.Game.Songs;
 using Vessmar.Data;
 
@@ -19,8 +20,6 @@ public class InGameUiManager : Component
     public const string PopupState = "TextResize";
 
     public const float PopupFadeDuration = 0.05f;
-
-    public const string HomeSceneName = "Home";
 
     // Scene wiring.
     public Label TextTitle = null!;
@@ -199,7 +198,7 @@ public class InGameUiManager : Component
 
     public void GoToSongMenu()
     {
-        World.Scenes.LoadSceneAsync(HomeSceneName);
+        World.Scenes.LoadSceneAsync(HomeScene.Name);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

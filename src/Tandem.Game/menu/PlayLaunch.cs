@@ -2,6 +2,7 @@ using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.Logging;
+using Tandem.Game.Scenes;
 using Vessmar.Data;
 
 namespace Tandem.Game.Menu;
@@ -12,8 +13,6 @@ namespace Tandem.Game.Menu;
 /// </summary>
 public static class PlayLaunch
 {
-    public const string HomeSceneName = "Home";
-
     private static readonly WorldSlot<bool> _refused = new();
 
     /// <summary>Arranges the press and returns the scene to open first. With <paramref name="quitIfRefused"/>
@@ -24,7 +23,7 @@ public static class PlayLaunch
     {
         // A world task: it outlives the scene it was started in and waits for "Home" to be built.
         world.StartTask(PressPlay(world, songKey, quitIfRefused, difficulty));
-        return HomeSceneName;
+        return HomeScene.Name;
     }
 
     /// <summary>The play asked for in <paramref name="world"/> could not start.</summary>
@@ -36,7 +35,7 @@ public static class PlayLaunch
         while (list is null || !list.Started)
         {
             yield return null;
-            list = world.Scenes.ActiveSceneName == HomeSceneName
+            list = world.Scenes.ActiveSceneName == HomeScene.Name
                 ? world.Objects.Select(o => o.GetComponent<LoadSong>()).OfType<LoadSong>().FirstOrDefault()
                 : null;
         }
@@ -58,7 +57,7 @@ public static class PlayLaunch
         {
             yield return null;
         }
-        if (!world.Scenes.IsLoading && world.Scenes.ActiveSceneName == HomeSceneName)
+        if (!world.Scenes.IsLoading && world.Scenes.ActiveSceneName == HomeScene.Name)
         {
             Log.Error("The song " + songKey + " could not be played");
             Refuse(world, quitIfRefused);

@@ -2,6 +2,7 @@ using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.Hosting;
 using Tandem.Game.Common;
+using Tandem.Game.Scenes;
 
 namespace Tandem.Game.Songs;
 
@@ -12,8 +13,6 @@ namespace Tandem.Game.Songs;
 /// </summary>
 public class DataLoader : Component
 {
-    public const string HomeSceneName = "Home";
-
     // Scene wiring.
     private Func<IEnumerator>? _readChart;
     private Func<bool>? _chartHasNotes;
@@ -48,7 +47,7 @@ public class DataLoader : Component
             var reason = SongProblems.Describe(song.Problem == SongProblem.None ? SongProblem.NotesUnreadable : song.Problem);
             Log.Error("The play of " + song.songKey + " cannot start: " + reason);
             World.AddNotice(new Notice("Couldn't play " + song.title, reason));
-            World.Scenes.LoadSceneAsync(HomeSceneName);
+            World.Scenes.LoadSceneAsync(HomeScene.Name);
             yield break;
         }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Tandem.Engine.Core;
 using Tandem.Engine.Tasks;
 using Tandem.Game.Common;
+using Tandem.Game.Scenes;
 
 namespace Tandem.Game.Songs;
 
@@ -10,8 +11,6 @@ namespace Tandem.Game.Songs;
 /// </summary>
 public class SceneDecider : Component
 {
-    public const string HomeSceneName = "Home";
-
     protected override void Start()
     {
         StartTask(Route());
@@ -29,7 +28,7 @@ public class SceneDecider : Component
         }
         else
         {
-            load = World.Scenes.LoadSceneAsync(HomeSceneName);
+            load = World.Scenes.LoadSceneAsync(HomeScene.Name);
             yield return new WaitForSeconds(1f);
             // Usually unreached: "Home" replaces this scene (and ends this task) within the wait.
             GameStore.PlaySessionCount = GameStore.PlaySessionCount + 1;
