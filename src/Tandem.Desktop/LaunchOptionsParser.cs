@@ -18,7 +18,8 @@ public static class LaunchOptionsParser
                                 (heard) on the beat heard, as a player with perfect rhythm would
           --headless            no window or sound; the window's 1000 updates a second, as fast as possible
           --quit-after SECONDS  exit after this much engine time
-          --frame-step SECONDS  every frame advances engine time by exactly this much (repeatable runs)
+          --frame-step SECONDS  every frame advances engine time by exactly this much, and the song
+                                with it, without sound (repeatable runs)
           --screenshot FILE     write the last frame to a PNG file before quitting
           --touch               mouse presses act as touches
           --window WIDTHxHEIGHT size of the window when it opens, in pixels (default 1280x720)

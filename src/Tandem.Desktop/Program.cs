@@ -52,10 +52,8 @@ static int RunWindow(LaunchOptions options, string resources)
     RaylibPlatform platform;
     try
     {
-        platform = new RaylibPlatform(options.Touch, dataPath: null, resources, options.WindowWidth, options.WindowHeight)
-        {
-            FixedFrameDelta = options.FrameStep,
-        };
+        platform = new RaylibPlatform(options.Touch, dataPath: null, resources, options.WindowWidth, options.WindowHeight,
+            options.FrameStep);
     }
     catch (NoDisplayException e)
     {
@@ -75,7 +73,11 @@ static int RunWindow(LaunchOptions options, string resources)
     {
         world.Logger.Warning(warning);
     }
-    if (platform.AudioReport is { } audio)
+    if (options.FrameStep is not null)
+    {
+        world.Logger.Info("--frame-step: the song plays silently, in step with the frames");
+    }
+    else if (platform.AudioReport is { } audio)
     {
         world.Logger.Info($"Audio device: {audio.Backend}, {audio.SampleRate} Hz, a buffer of {audio.BufferFrames} frames: "
             + $"output latency {audio.OutputLatency * 1000:F1} ms");

@@ -17,8 +17,8 @@ namespace Tandem.Game;
 /// <param name="StallAt">Seconds into the run at which one frame stalls (<c>--stall-at</c>).</param>
 /// <param name="StallMs">How long that frame stalls, in milliseconds (<c>--stall-ms</c>, default 300).</param>
 /// <param name="FrameStep">In a window, every frame advances engine time by exactly this many seconds,
-/// however long it took, and background work finishes between frames, so that a run is repeatable
-/// (<c>--frame-step</c>).</param>
+/// however long it took, the song plays silently in step with it, and background work finishes between
+/// frames, so that a run is repeatable (<c>--frame-step</c>).</param>
 /// <param name="Difficulty">The difficulty of that play or of the song to play (<c>--difficulty</c>); null: the
 /// player's choice for the song in the menu, Easy for a scene opened directly.</param>
 /// <param name="Version">Print the game's version and exit (<c>--version</c>).</param>

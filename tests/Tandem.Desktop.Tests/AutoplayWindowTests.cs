@@ -21,12 +21,9 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
     private const string SongRecord = "10.Rooftop_Run";
     private const string SongKey = "rooftop_run";
 
-    // With no sound server to reach, the game plays on its silent device, whose clock starts with the play;
-    // a real device reports nothing for its first second or so, which would leave the moment to chance.
-    private static readonly Dictionary<string, string> SilentAudio = new() { ["PULSE_SERVER"] = "unix:/nonexistent" };
-
-    // Every frame lasts exactly this long in game time, however slowly the machine draws it, so the frame
-    // taken is the same on every run.
+    // Every frame lasts exactly this long in game time, however slowly or quickly the machine draws it, and
+    // the song keeps the frames' time (it plays silently, whatever sound device the machine has), so the
+    // frame taken is the same on every run.
     private const string FrameStep = "0.015625";
 
     // A note on its way in is clear of its station and grown to a good size while it is this long before it.
@@ -44,7 +41,7 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             "autoplay",
             ["--scene", "PlayCircleOverlap", "--song", SongKey, "--autoplay", "--frame-step", FrameStep,
                 "--quit-after", moment.ToString("0.00", CultureInfo.InvariantCulture)],
-            output, SilentAudio);
+            output);
         var figure = PlayFigures.For(PlaySceneType.PlayCircleOverlap);
         foreach (var path in new[] { figure.Blue, figure.Red })
         {

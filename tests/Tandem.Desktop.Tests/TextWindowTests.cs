@@ -46,8 +46,7 @@ public sealed class TextWindowTests(ITestOutputHelper output)
     // the frame is only of use once the play scene shows (the run's log says so).
     private PngImage Shot(string name, string title, string artist) =>
         WindowShot.Take(name, ["--play", Key, "--frame-step", "0.0166667", "--quit-after", "3"], output,
-            new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent" },
-            dir => File.WriteAllText(Path.Combine(dir, "CustomSongs.txt"), $"{Key}\t{title}\t{artist}\t60\tPlayCircle\n"),
+            prepare: dir => File.WriteAllText(Path.Combine(dir, "CustomSongs.txt"), $"{Key}\t{title}\t{artist}\t60\tPlayCircle\n"),
             mustSay: "Scene PlayCircle loaded");
 
     // text is light on the dark field

@@ -10,7 +10,8 @@ namespace Tandem.Desktop.Platform;
 
 /// <summary>
 /// The desktop: a resizable, high-DPI aware raylib window titled "Tandem" (1280x720 to begin with, or the size asked for), its
-/// renderer and input, and raylib's audio device, or the silent device when no sound device opens.
+/// renderer and input, and raylib's audio device, or the silent device when no sound device opens or
+/// frames are of a fixed length.
 /// The world's frames run <see cref="UpdateRate"/> times a second, each polling the window first, and each
 /// frame's delta is real time since the previous one; only the frames that fall on the display's refresh
 /// draw. With vsync, presenting a frame waits for the display: when it does, the next draw is moved to just
@@ -45,11 +46,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private double _lastFrame = -1;
     private double _nextUpdate;
 
-    /// <summary>Opens the window and the audio device.</summary>
+    /// <summary>
+    /// Opens the window and the audio device; with <paramref name="fixedFrameDelta"/>, every frame lasts
+    /// that long (see <see cref="FixedFrameDelta"/>) and the silent device plays instead.
+    /// </summary>
     /// <exception cref="NoDisplayException">No window can be opened: no display, or one that does not answer.</exception>
-    public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath, int? width = null, int? height = null)
+    public RaylibPlatform(bool touchMode, string? dataPath, string resourcesPath, int? width = null, int? height = null,
+        double? fixedFrameDelta = null)
     {
         DataPath = dataPath;
+        FixedFrameDelta = fixedFrameDelta;
         ResourcesPath = resourcesPath;
         if (!DisplayProbe.HasDisplay())
         {
@@ -85,21 +91,31 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         _renderer.AfterPresent = () => PollWindow();
 
 
-        // raylib's lines about the device are read for its buffer size, not shown; the game logs its own
-        AudioReport = AudioDeviceReport.OpenDevice();
-        if (Raylib.IsAudioDeviceReady())
+        if (fixedFrameDelta is not null)
         {
-            _raylibAudio = new RaylibAudioDevice(AudioReport?.OutputLatency ?? 0);
-            Audio = _raylibAudio;
-            if (AudioReport is null)
-            {
-                _warnings.Add("The audio device did not report its buffer; its output latency is taken as 0");
-            }
+            // A sound device plays in real time, and the song's clock follows what it has played: frames
+            // that go as fast as they are drawn would find the song wherever the device has got to. The
+            // silent device advances with the frames it is fed, so the song keeps the frames' time.
+            Audio = new SilentAudioDevice();
         }
         else
         {
-            Audio = new SilentAudioDevice();
-            _warnings.Add("No audio device could be opened; playing silently");
+            // raylib's lines about the device are read for its buffer size, not shown; the game logs its own
+            AudioReport = AudioDeviceReport.OpenDevice();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                _raylibAudio = new RaylibAudioDevice(AudioReport?.OutputLatency ?? 0);
+                Audio = _raylibAudio;
+                if (AudioReport is null)
+                {
+                    _warnings.Add("The audio device did not report its buffer; its output latency is taken as 0");
+                }
+            }
+            else
+            {
+                Audio = new SilentAudioDevice();
+                _warnings.Add("No audio device could be opened; playing silently");
+            }
         }
     }
 
@@ -163,9 +179,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public bool DrawsThisFrame { get; private set; }
 
     /// <summary>When set, every frame lasts exactly this long in engine time and in real time (which the
-    /// music clock interpolates on), however long it took: a run is the same on every machine. Each such
-    /// frame draws.</summary>
-    public double? FixedFrameDelta { get; init; }
+    /// music clock interpolates on), however long it took, and sound plays on the silent device: a run is
+    /// the same on every machine. Each such frame draws.</summary>
+    public double? FixedFrameDelta { get; }
 
     /// <summary>Waits for the next update moment, polls the window and decides whether this frame draws
     /// (always when a screenshot is armed).</summary>
