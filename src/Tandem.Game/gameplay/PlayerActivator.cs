@@ -46,14 +46,7 @@ public class PlayerActivator : Component
     /// </summary>
     public void Cancel()
     {
-        foreach (var child in Transform.Children)
-        {
-            if (child.GameObject.GetComponent<Bullet>() is { } bullet && bullet.Exists())
-            {
-                bullet.Active = false;
-                Destroy(bullet.GameObject);
-            }
-        }
+        RemoveBullets(judged: false);
         _currentBullet = null;
         Transform.ScaleTo(_initialScale, ScaleDuration);
         if (_tapTutorial.Exists())
@@ -179,7 +172,14 @@ public class PlayerActivator : Component
 
     private void Deactivate()
     {
-        if (_currentBullet.Exists())
+        if (_controlType == ControlType.Keyboard)
+        {
+            // Each key of the side pressed makes a bullet; once none is held, none may stay behind to take
+            // the next note by itself.
+            RemoveBullets(judged: true);
+            _currentBullet = null;
+        }
+        else if (_currentBullet.Exists())
         {
             Destroy(_currentBullet!.GameObject);
             _currentBullet = null;
@@ -189,6 +189,20 @@ public class PlayerActivator : Component
         if (_tapTutorial.Exists())
         {
             _tapTutorial!.RemoveHit();
+        }
+    }
+
+    // Destroying a bullet settles it: an unused one counts a miss unless it goes unjudged, a holding one pays
+    // for the part of its hold note held so far.
+    private void RemoveBullets(bool judged)
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Bullet>() is { } bullet && bullet.Exists())
+            {
+                bullet.Active &= judged;
+                Destroy(bullet.GameObject);
+            }
         }
     }
 }

@@ -79,6 +79,32 @@ public class StationTests
         Assert.Equal(-1, station._fingerId);
     }
 
+    [Fact]
+    public void Letting_go_of_both_keys_of_a_side_leaves_no_bullet_behind_to_take_the_next_note()
+    {
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 6), 9));
+        manager.NoteSuccess(Polarity.Positive, false);
+        var blue = play.Station(Polarity.Positive);
+
+        // A, then Left while A is still down: a bullet for each press; neither meets a note
+        play.Input.Press(Key.A);
+        play.Step();
+        play.Input.Press(Key.Left);
+        play.Step();
+        play.Input.Release(Key.Left);
+        play.Step();
+        play.Input.Release(Key.A);
+        play.Step();
+
+        Assert.DoesNotContain(blue.Transform.Children, c => c.GameObject.GetComponent<Bullet>().Exists());
+        Assert.Equal(2, manager._wrongNotes);
+        // the note then passes its station untaken
+        Assert.True(play.World.StepUntil(() => play.Queue.Count == 0 && !play.Notes.Any(), 10));
+        Assert.Equal(1, manager._consumedNotes);
+        Assert.Equal(3, manager._wrongNotes);
+    }
+
     [Theory]
     [InlineData(TouchPhase.Ended, 900f)]
     [InlineData(TouchPhase.Ended, Middle)]
