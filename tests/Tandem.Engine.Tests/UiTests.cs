@@ -155,4 +155,33 @@ public class UiTests
         Assert.Equal(1, dropdown.Value);
         Assert.Equal("PlaySquare", dropdown.SelectedText);
     }
+
+    [Fact]
+    public void HeldBackspaceRepeatsAfterADelayAndDeletesWholeCharacters()
+    {
+        using var t = new TestWorld(0.01);
+        var field = t.World.CreateObject("title").AddComponent<TextField>();
+        field.Text = "Night Ferry";
+        field.Focus();
+        var input = t.Platform.ScriptedInput;
+
+        input.Press(Engine.Input.Key.Backspace);
+        t.World.StepFrames(40);
+        Assert.Equal("Night Ferr", field.Text);
+        // just past the delay
+        t.World.StepFrames(12);
+        Assert.Equal("Night Fer", field.Text);
+        t.World.StepFrames(100);
+        Assert.Equal("", field.Text);
+        input.Release(Engine.Input.Key.Backspace);
+        t.World.Step();
+
+        // a character outside the basic plane is two UTF-16 units, and one press takes both
+        field.Text = "Ferry \U0001F3B5";
+        input.Press(Engine.Input.Key.Backspace);
+        t.World.Step();
+        input.Release(Engine.Input.Key.Backspace);
+        t.World.StepFrames(100);
+        Assert.Equal("Ferry ", field.Text);
+    }
 }

@@ -188,6 +188,9 @@ public sealed partial class World : IDisposable
         set => Ui.NavigationFocus = value;
     }
 
+    /// <summary>The drop-down whose list of options is open, or null.</summary>
+    public Dropdown? OpenDropdown => Ui.OpenDropdown;
+
     internal RenderContext RenderContext { get; }
 
     internal List<WebRequest> WebRequests { get; } = new();

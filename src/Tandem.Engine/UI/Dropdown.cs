@@ -42,6 +42,15 @@ public sealed class Dropdown : UiElement
     /// <inheritdoc />
     public override bool RaycastTarget => true;
 
+    /// <summary>Closes the list, if it is open, choosing nothing.</summary>
+    public void Close()
+    {
+        if (IsOpen)
+        {
+            World.Ui.OpenDropdown = null;
+        }
+    }
+
     /// <inheritdoc />
     protected internal override void OnPointerDown(Vector2 position, RectangleF rect) => World.Ui.OpenDropdown = this;
 

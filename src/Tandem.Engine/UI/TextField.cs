@@ -4,12 +4,16 @@ using Tandem.Engine.Input;
 
 namespace Tandem.Engine.UI;
 
-/// <summary>One line of editable text: a click focuses it, typed characters append, Backspace deletes,
-/// Enter or Escape (or a click elsewhere) ends editing. While it has the keyboard, text longer than the field
+/// <summary>One line of editable text: a click focuses it, typed characters append, Backspace deletes the last
+/// character (held, it repeats as a keyboard does), Enter or Escape (or a click elsewhere) ends editing. While it has the keyboard, text longer than the field
 /// scrolls so that the caret at its end stays in view; without it, long text ends in an ellipsis.</summary>
 public sealed class TextField : UiElement
 {
+    /// <summary>How long Backspace is held before it repeats, and then the time between two deletions.</summary>
+    public const double RepeatDelay = 0.5, RepeatInterval = 1.0 / 30.0;
+
     private readonly TextFit.Fitter _fitter = new();
+    private double _nextRepeat = double.MaxValue;
 
     /// <summary>Raised when the text changes.</summary>
     public event Action<string>? OnValueChanged;
@@ -55,6 +59,7 @@ public sealed class TextField : UiElement
             return;
         }
         IsFocused = false;
+        _nextRepeat = double.MaxValue;
         if (World.Ui.Focused == this)
         {
             World.Ui.Focused = null;
@@ -81,9 +86,12 @@ public sealed class TextField : UiElement
                 changed = true;
             }
         }
-        if (Input.GetKeyDown(Key.Backspace) && Text.Length > 0)
+        var deletions = Deletions();
+        for (var i = 0; i < deletions && Text.Length > 0; i++)
         {
-            Text = Text[..^1];
+            // a whole character: half of a pair would leave text that no file or font can hold
+            System.Text.Rune.DecodeLastFromUtf16(Text, out _, out var length);
+            Text = Text[..^Math.Max(1, length)];
             changed = true;
         }
         if (changed)
@@ -94,6 +102,29 @@ public sealed class TextField : UiElement
         {
             Unfocus();
         }
+    }
+
+    // one for the press, then one per interval once it has been held past the delay
+    private int Deletions()
+    {
+        var now = Time.UnscaledTime;
+        if (Input.GetKeyDown(Key.Backspace))
+        {
+            _nextRepeat = now + RepeatDelay;
+            return 1;
+        }
+        if (!Input.GetKey(Key.Backspace))
+        {
+            _nextRepeat = double.MaxValue;
+            return 0;
+        }
+        var count = 0;
+        while (now >= _nextRepeat)
+        {
+            _nextRepeat += RepeatInterval;
+            count++;
+        }
+        return count;
     }
 
     /// <inheritdoc />

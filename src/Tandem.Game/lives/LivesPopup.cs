@@ -46,15 +46,17 @@ public class LivesPopup : Component
     /// </summary>
     public static LivesPopup Create(GameObject root)
     {
-        var (panel, d) = HomeUi.Dialog(root, PanelName, "LivesDialog", "LivesPopupAccent", DialogWidth, 260,
+        var (panel, d) = HomeUi.Dialog(root, PanelName, "LivesDialog", "LivesPopupAccent", DialogWidth, 280,
             HomeColors.AccentRed);
         var title = HomeUi.Text(d, "LivesPopupTitle", NoLivesTitle, 0, 28, DialogWidth, 40, 32, HomeColors.Text,
             TextAlignment.Center);
-        var info = HomeUi.Text(d, "LivesPopupInfo", NoLivesInfo, 0, 80, DialogWidth, 26, 17, HomeColors.Muted,
+        // room for two lines: on a small window, where text keeps a legible size, the sentence needs them
+        var info = HomeUi.Text(d, "LivesPopupInfo", NoLivesInfo, 12, 80, DialogWidth - 24, 58, 17, HomeColors.Muted,
             TextAlignment.Center);
-        var countdown = HomeUi.Text(d, "LivesPopupCountdown", "", 0, 118, DialogWidth, 34, 26, HomeColors.AccentRed,
+        info.Overflow = TextOverflow.Wrap;
+        var countdown = HomeUi.Text(d, "LivesPopupCountdown", "", 0, 140, DialogWidth, 34, 26, HomeColors.AccentRed,
             TextAlignment.Center);
-        var row = HomeUi.Add<Rectangle>(d, "LivesPopupActions", 0, 180, DialogWidth, 48);
+        var row = HomeUi.Add<Rectangle>(d, "LivesPopupActions", 0, 200, DialogWidth, 48);
         row.Color = Color.Clear;
 
         var popup = panel.GameObject.AddComponent<LivesPopup>();

@@ -3,13 +3,21 @@ using Tandem.Engine.Input;
 
 namespace Tandem.Game.Menu;
 
-/// <summary>Escape closes the overlay panel opened last; on the download panel it cancels the download too.</summary>
+/// <summary>Escape closes an open drop-down list, else the overlay panel opened last; on the download panel it
+/// cancels the download too.</summary>
 public class OverlayCloser : Component
 {
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.PadBack))
         {
+            return;
+        }
+
+        // the list alone: left open, the next click on the form would pick whichever option lies under it
+        if (World.OpenDropdown is { } list)
+        {
+            list.Close();
             return;
         }
 

@@ -18,19 +18,20 @@ public class RemoveSongPopup : Component
     /// <summary>Builds the hidden panel under <paramref name="root"/>: the question, the song's name, Cancel and Remove.</summary>
     public static RemoveSongPopup Create(GameObject root)
     {
-        var (panel, d) = HomeUi.Dialog(root, PanelName, "RemoveSongDialog", "RemoveSongAccent", DialogWidth, 240,
+        var (panel, d) = HomeUi.Dialog(root, PanelName, "RemoveSongDialog", "RemoveSongAccent", DialogWidth, 252,
             HomeColors.AccentRed);
         HomeUi.Text(d, "RemoveSongTitle", "Remove this song?", 24, 28, DialogWidth - 48, 40, 30, HomeColors.Text,
             TextAlignment.Center);
         var info = HomeUi.Text(d, "RemoveSongInfo", "", 24, 80, DialogWidth - 48, 26, 20, HomeColors.Text,
             TextAlignment.Center);
+        // room for two lines: on a small window, where text keeps a legible size, the sentence needs them
         HomeUi.Text(d, "RemoveSongExtra", "It leaves the list and its downloaded files are deleted.", 24, 110,
-            DialogWidth - 48, 24, 16, HomeColors.Muted, TextAlignment.Center);
+            DialogWidth - 48, 58, 16, HomeColors.Muted, TextAlignment.Center).Overflow = TextOverflow.Wrap;
 
         var popup = panel.GameObject.AddComponent<RemoveSongPopup>();
         popup._info = info;
-        HomeUi.Button(d, "ButtonRemoveCancel", "Cancel", 98, 164, 150, 46, HomeColors.Outline, popup.Cancel);
-        HomeUi.Button(d, "ButtonRemoveConfirm", "Remove", 272, 164, 150, 46, HomeColors.AccentRed, popup.Confirm);
+        HomeUi.Button(d, "ButtonRemoveCancel", "Cancel", 98, 176, 150, 46, HomeColors.Outline, popup.Cancel);
+        HomeUi.Button(d, "ButtonRemoveConfirm", "Remove", 272, 176, 150, 46, HomeColors.AccentRed, popup.Confirm);
         panel.GameObject.SetActive(false);
         return popup;
     }

@@ -52,6 +52,10 @@ public class AdProvider : Component
     // Configured for the other mobile platform; this build never uses it.
     public string iOSGameID = string.Empty;
 
+    /// <summary>Whether the readiness timer last found a rewarded video ready (false from the moment one is asked
+    /// for until the timer finds the next one): what an offer of one shows.</summary>
+    public bool RewardedVideoReady { get; private set; }
+
     private IAdvertisingSdk _sdk = null!;
     private Action? _successCallback;
     private Action? _failCallback;
@@ -79,6 +83,7 @@ public class AdProvider : Component
     {
         _successCallback = successCallback;
         _failCallback = failCallback;
+        RewardedVideoReady = false;
         StartTask(ShowVideoAd());
     }
 
@@ -87,7 +92,8 @@ public class AdProvider : Component
 
     private void CheckAdReady()
     {
-        if (_sdk.IsReady(RewardedVideoPlacement) && _adReady.Value is { } adReady)
+        RewardedVideoReady = _sdk.IsReady(RewardedVideoPlacement);
+        if (RewardedVideoReady && _adReady.Value is { } adReady)
         {
             adReady();
         }

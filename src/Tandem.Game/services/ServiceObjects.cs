@@ -24,6 +24,8 @@ public static class ServiceObjects
         LivesPopup.Created += OfferRewardedVideo;
     }
 
+    // the offer can be taken only while a video is ready: with advertising off, never
     private static void OfferRewardedVideo(LivesPopup popup) =>
-        popup.AddAction(WatchVideoText, () => AdsManager.Instance?.ShowAdReward(), 190f);
+        popup.AddAction(WatchVideoText, () => AdsManager.Instance?.ShowAdReward(), 190f)
+            .GameObject.AddComponent<RewardedVideoOffer>();
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tandem.Engine.Audio;
 using Tandem.Engine.Input;
 using Tandem.Engine.UI;
@@ -69,6 +70,28 @@ public sealed class HomeControlsTests : IDisposable
 
         Assert.False(world.Panels.IsOpen(popup));
         Assert.True(world.Panels.IsOpen(progress));
+    }
+
+    [Fact]
+    public void EscapeClosesAnOpenDropDownListWithoutChoosing()
+    {
+        var world = _home.World;
+        var figure = world.Find("DropdownScene")!.GetComponent<Dropdown>()!;
+        var chosen = figure.Value;
+        var list = figure.ScreenRect(1280, 720);
+        _home.Platform.ScriptedInput.Click(new Vector2(list.X + 10, list.Y + list.Height / 2));
+        _home.Step(2);
+        Assert.True(figure.IsOpen);
+
+        _home.Platform.ScriptedInput.Press(Key.Escape);
+        world.Step();
+        Assert.False(figure.IsOpen);
+        // a click where the second option showed reaches the form, not the list
+        _home.Platform.ScriptedInput.Click(new Vector2(list.X + 10, list.Y + list.Height * 2.5f));
+        _home.Step(2);
+
+        Assert.Equal(chosen, figure.Value);
+        Assert.False(figure.IsOpen);
     }
 
     private string WriteMp3()

@@ -29,9 +29,14 @@ public sealed class LaunchTests
         TestGame.WaitForDependencyCheck();
         var popup = world.Panels.FindPanel(LivesPopup.PanelName)!;
         world.Panels.OpenOverlay(popup);
-        world.StepSeconds(3);
+        // the video loads for a few seconds after start-up; the offer can be taken once it is ready
+        Assert.False(Button("ActionWatchvideo+3", world).Interactable);
+        Assert.True(world.StepUntil(() => Button("ActionWatchvideo+3", world).Interactable, 3.5));
 
         Button("ActionWatchvideo+3", world).Click();
+        world.Step();
+        // taken, the offer waits for the next video
+        Assert.False(Button("ActionWatchvideo+3", world).Interactable);
         Assert.True(world.StepUntil(() => world.Find(AdOverlay.ObjectName) is not null, 2.1));
         var overlay = world.Find(AdOverlay.ObjectName)!.GetComponent<AdOverlay>()!;
         Assert.True(overlay.Rewarded);
@@ -42,6 +47,19 @@ public sealed class LaunchTests
         Assert.Equal(expectedLives, GameStore.PlayerLives);
         Assert.Equal($"{expectedLives}/10", world.Find("TextLives")!.GetComponent<Label>()!.Text);
         Assert.Equal(expectedEvents, EventNames(world).Count(e => e == AnalyticsManager.VideoAdsShowEvent));
+    }
+
+    [Fact]
+    public void With_advertising_off_the_lives_popup_offers_no_video_to_press()
+    {
+        using var game = new TestGameBuilder { Environment = [("TANDEM_ADS", "off")] }.Build();
+        var world = game.World;
+        world.Scenes.LoadSceneAsync(GameSetup.Configure(world, new LaunchOptions(Scene: HomeScene.Name)));
+        Assert.True(world.StepUntil(() => world.Scenes.ActiveSceneName == HomeScene.Name));
+        world.Panels.OpenOverlay(world.Panels.FindPanel(LivesPopup.PanelName)!);
+        world.StepSeconds(6);
+
+        Assert.False(Button("ActionWatchvideo+3", world).Interactable);
     }
 
     [Fact]
