@@ -10,11 +10,18 @@ namespace Tandem.Game.Gameplay;
 /// <summary>
 /// A player station. A press on its side (its key, or a touch on its half of the screen)
 /// swells it and holds a fresh bullet at it until the release; its own trigger counts a note
-/// of its side that leaves it untaken as a miss.
+/// of its side that leaves it untaken as a miss, and so does the station for a note that passed it
+/// between two steps (<see cref="PassedAfter"/>).
 /// </summary>
 public class PlayerActivator : Component
 {
     public const float ScaleDuration = 0.15f;
+
+    /// <summary>
+    /// Seconds past its arrival after which a note of the side still untaken is missed though the trigger never
+    /// saw it leave: well beyond the station's reach, which a note leaves about 0.15 s after its arrival.
+    /// </summary>
+    public const float PassedAfter = 0.3f;
 
     // Scene wiring.
     internal Polarity _polarity;
@@ -29,6 +36,11 @@ public class PlayerActivator : Component
 
     /// <summary>The keys that press this station (the side's bindings; the design's single key by default).</summary>
     internal Key[] _keys = [];
+
+    // The side's notes in launch order, until each is taken or passes.
+    private readonly Queue<MusicNote> _coming = new();
+    private readonly Stack<MusicNote> _launched = new();
+    private MusicNote? _newestSeen;
 
     protected override void Awake()
     {
@@ -46,14 +58,7 @@ public class PlayerActivator : Component
     /// </summary>
     public void Cancel()
     {
-        foreach (var child in Transform.Children)
-        {
-            if (child.GameObject.GetComponent<Bullet>() is { } bullet && bullet.Exists())
-            {
-                bullet.Active = false;
-                Destroy(bullet.GameObject);
-            }
-        }
+        RemoveBullets(judged: false);
         _currentBullet = null;
         Transform.ScaleTo(_initialScale, ScaleDuration);
         if (_tapTutorial.Exists())
@@ -93,9 +98,48 @@ public class PlayerActivator : Component
         var note = other.GameObject.GetComponent<MusicNote>();
         if (note is not null && note.Active && note._polarity == _polarity)
         {
-            note.Active = false;
-            GameManager.Instance?.IncreaseWrong();
+            Miss(note);
         }
+    }
+
+    // A long frame (the window hung while the music played on) can carry a note from before the station to
+    // beyond it between two steps, so that the trigger never meets it. It is missed all the same, before the
+    // step's contacts, where a bullet would otherwise take it, as the oldest note still active, for a newer one.
+    protected override void FixedUpdate()
+    {
+        TakeInLaunches();
+        while (_coming.TryPeek(out var note) && (!note.Exists() || !note.Active || note.ArrivalOffset > PassedAfter))
+        {
+            _coming.Dequeue();
+            if (note.Exists() && note.Active)
+            {
+                Miss(note);
+            }
+        }
+    }
+
+    private void TakeInLaunches()
+    {
+        var newest = _polarity == Polarity.Negative ? MusicNote.CurrentRedNote : MusicNote.CurrentBlueNote;
+        for (var note = newest; note.Exists() && note != _newestSeen; note = note!.Before)
+        {
+            _launched.Push(note!);
+        }
+        if (_launched.Count == 0)
+        {
+            return;
+        }
+        _newestSeen = newest;
+        while (_launched.TryPop(out var note))
+        {
+            _coming.Enqueue(note);
+        }
+    }
+
+    private static void Miss(MusicNote note)
+    {
+        note.Active = false;
+        GameManager.Instance?.IncreaseWrong();
     }
 
     private bool InputConditionBegin()
@@ -179,7 +223,14 @@ public class PlayerActivator : Component
 
     private void Deactivate()
     {
-        if (_currentBullet.Exists())
+        if (_controlType == ControlType.Keyboard)
+        {
+            // Each key of the side pressed makes a bullet; once none is held, none may stay behind to take
+            // the next note by itself.
+            RemoveBullets(judged: true);
+            _currentBullet = null;
+        }
+        else if (_currentBullet.Exists())
         {
             Destroy(_currentBullet!.GameObject);
             _currentBullet = null;
@@ -189,6 +240,20 @@ public class PlayerActivator : Component
         if (_tapTutorial.Exists())
         {
             _tapTutorial!.RemoveHit();
+        }
+    }
+
+    // Destroying a bullet settles it: an unused one counts a miss unless it goes unjudged, a holding one pays
+    // for the part of its hold note held so far.
+    private void RemoveBullets(bool judged)
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.GetComponent<Bullet>() is { } bullet && bullet.Exists())
+            {
+                bullet.Active &= judged;
+                Destroy(bullet.GameObject);
+            }
         }
     }
 }

@@ -79,6 +79,64 @@ public class StationTests
         Assert.Equal(-1, station._fingerId);
     }
 
+    [Fact]
+    public void Letting_go_of_both_keys_of_a_side_leaves_no_bullet_behind_to_take_the_next_note()
+    {
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 6), 9));
+        manager.NoteSuccess(Polarity.Positive, false);
+        var blue = play.Station(Polarity.Positive);
+
+        // A, then Left while A is still down: a bullet for each press; neither meets a note
+        play.Input.Press(Key.A);
+        play.Step();
+        play.Input.Press(Key.Left);
+        play.Step();
+        play.Input.Release(Key.Left);
+        play.Step();
+        play.Input.Release(Key.A);
+        play.Step();
+
+        Assert.DoesNotContain(blue.Transform.Children, c => c.GameObject.GetComponent<Bullet>().Exists());
+        Assert.Equal(2, manager._wrongNotes);
+        // the note then passes its station untaken
+        Assert.True(play.World.StepUntil(() => play.Queue.Count == 0 && !play.Notes.Any(), 10));
+        Assert.Equal(1, manager._consumedNotes);
+        Assert.Equal(3, manager._wrongNotes);
+    }
+
+    [Fact]
+    public void A_note_that_a_hung_frame_carries_over_its_station_is_missed_and_the_next_press_takes_the_next_note()
+    {
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 6).Tap(72, 7), 10));
+        manager.NoteSuccess(Polarity.Positive, false);
+        var carried = play.NextNote(Polarity.Positive);
+        Assert.True(play.World.StepUntil(() => carried.ArrivalOffset > -0.2f, 5));
+
+        // one frame hangs for 0.6 s while the music plays on: the note goes from short of the station's reach to
+        // far beyond it
+        play.Platform.StallAt = 0;
+        play.Platform.StallSeconds = 0.6;
+        play.World.StepFrames(2);
+
+        Assert.InRange(carried.ArrivalOffset, 0.35f, 0.45f);
+        Assert.False(carried.Active);
+        Assert.Equal(1, manager._wrongNotes);
+
+        var next = MusicNote.CurrentBlueNote!;
+        Assert.Equal(7f, next.NoteTime);
+        Assert.True(play.World.StepUntil(() => next.ArrivalOffset >= 0f, 5));
+        play.Input.Press(Key.A);
+        play.Step();
+        play.Step();
+
+        Assert.True(next.Success);
+        Assert.False(carried.Success);
+        Assert.Equal(2, manager.Results.Hits);
+        Assert.Equal(1, manager.Results.Perfect);
+    }
+
     [Theory]
     [InlineData(TouchPhase.Ended, 900f)]
     [InlineData(TouchPhase.Ended, Middle)]
