@@ -5,8 +5,9 @@ using Tandem.Engine.Input;
 namespace Tandem.Engine.UI;
 
 /// <summary>One line of editable text: a click focuses it, typed characters append, Backspace deletes the last
-/// character (held, it repeats as a keyboard does), Enter or Escape (or a click elsewhere) ends editing. While it has the keyboard, text longer than the field
-/// scrolls so that the caret at its end stays in view; without it, long text ends in an ellipsis.</summary>
+/// character (held, it repeats as a keyboard does), Enter or Escape (or a click elsewhere) ends editing. While it
+/// has the keyboard, text longer than the field scrolls so that the caret at its end stays in view; without it,
+/// long text ends in an ellipsis.</summary>
 public sealed class TextField : UiElement
 {
     /// <summary>How long Backspace is held before it repeats, and then the time between two deletions.</summary>

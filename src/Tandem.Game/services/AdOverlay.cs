@@ -118,9 +118,11 @@ public class AdOverlay : Component
         HomeUi.Pill(a, "AdBlue", 60, 70, 130, 130, HomeColors.Accent);
         HomeUi.Pill(a, "AdRed", 130, 70, 130, 130, HomeColors.AccentRed.WithAlpha(0.85f));
         HomeUi.Text(a, "AdHeadline", "Tandem Song Packs", 300, 74, 380, 48, 36);
-        HomeUi.Text(a, "AdLine", "New songs for both hands, every month.", 300, 130, 380, 28, 19, HomeColors.Muted);
-        HomeUi.Text(a, "AdFootnote", "A sample advertisement shown by this build.", 300, 172, 380, 24, 15,
-            HomeColors.Muted);
+        // room for two lines each: on a small window, where text keeps a legible size, they need them
+        HomeUi.Text(a, "AdLine", "New songs for both hands, every month.", 300, 126, 380, 58, 19, HomeColors.Muted)
+            .Overflow = TextOverflow.Wrap;
+        HomeUi.Text(a, "AdFootnote", "A sample advertisement shown by this build.", 300, 190, 380, 58, 15,
+            HomeColors.Muted).Overflow = TextOverflow.Wrap;
     }
 
     private void Refresh()

@@ -31,6 +31,7 @@ public class SettingsPanel : Component
     public readonly Dictionary<(KeyAction Action, int Slot), Label> KeyLabels = new();
 
     private (KeyAction Action, int Slot)? _capture;
+    private long _captureFrame = -1;
     private bool _refreshing;
 
     /// <summary>Raised once a key is bound or the keys are reset, so that a play going on takes them up.</summary>
@@ -105,6 +106,7 @@ public class SettingsPanel : Component
     public void BeginCapture(KeyAction action, int slot)
     {
         _capture = (action, slot);
+        _captureFrame = Time.FrameCount;
         Refresh();
         KeyLabels[(action, slot)].Text = "press a key";
         SetMessage("Press the new key for " + KeyBindings.Describe(action, slot), false);
@@ -140,7 +142,8 @@ public class SettingsPanel : Component
 
     protected override void Update()
     {
-        if (_capture is null || !IsOpen)
+        // the key that pressed the slot (Enter or Space, from the keyboard's navigation) is not its new key
+        if (_capture is null || !IsOpen || Time.FrameCount == _captureFrame)
         {
             return;
         }

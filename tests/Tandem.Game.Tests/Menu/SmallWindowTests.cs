@@ -1,11 +1,12 @@
 using Tandem.Game.Lives;
 using Tandem.Game.Menu;
+using Tandem.Game.Services;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Menu;
 
-/// <summary>The song menu's panels in the smallest window, where text keeps a legible size and so takes more
+/// <summary>The song menu's panels (and the video its no-lives panel offers) in the smallest window, where text keeps a legible size and so takes more
 /// of the layout than at the reference size.</summary>
 public sealed class SmallWindowTests : IDisposable
 {
@@ -16,6 +17,9 @@ public sealed class SmallWindowTests : IDisposable
     [Theory]
     [InlineData(LivesPopup.PanelName, "LivesPopupInfo")]
     [InlineData(RemoveSongPopup.PanelName, "RemoveSongExtra")]
+    // the rewarded video it offers
+    [InlineData(AdOverlay.ObjectName, "AdLine")]
+    [InlineData(AdOverlay.ObjectName, "AdFootnote")]
     public void APanelsSentenceIsShownWhole(string panel, string label)
     {
         File.WriteAllText(_home.CustomSongsPath, "mine\tMine\tMe\t60\tPlayCircle\n");
@@ -26,18 +30,22 @@ public sealed class SmallWindowTests : IDisposable
         _home.Input.ScreenHeight = 360;
         _home.OpenHome();
 
-        if (panel == RemoveSongPopup.PanelName)
+        switch (panel)
         {
-            _home.Entry("Mine").OnRemove();
-        }
-        else
-        {
-            _home.World.Panels.OpenOverlay(_home.World.Find(panel)!);
+            case RemoveSongPopup.PanelName:
+                _home.Entry("Mine").OnRemove();
+                break;
+            case AdOverlay.ObjectName:
+                AdOverlay.Open(_home.World, rewarded: true, _ => { });
+                break;
+            default:
+                _home.World.Panels.OpenOverlay(_home.World.Find(panel)!);
+                break;
         }
         _home.Step(2);
 
         var text = _home.Text(label);
-        Assert.True(_home.World.Panels.IsOpen(_home.World.Find(panel)!));
+        Assert.True(text.IsShown);
         // wrapped, its lines break where blanks were
         Assert.Equal(text.Text, text.ShownText.Replace('\n', ' '));
     }

@@ -61,6 +61,23 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Panel.IsOpen);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void A_slot_pressed_from_the_keyboard_waits_for_the_next_key(Key press)
+    {
+        _game.World.Find("ButtonSettings")!.GetComponent<Engine.UI.Button>()!.Click();
+        _game.World.NavigationFocus = _game.World.Find("ButtonKeyBlue0")!.GetComponent<Engine.UI.Button>();
+
+        Tap(press);
+        Assert.True(Panel.IsCapturing);
+        Assert.Equal(Key.A, new KeyBindings(_game.World.Preferences).Get(KeyAction.Blue, 0));
+        Tap(Key.J);
+
+        Assert.False(Panel.IsCapturing);
+        Assert.Equal(Key.J, new KeyBindings(_game.World.Preferences).Get(KeyAction.Blue, 0));
+    }
+
     [Fact]
     public void A_rebound_key_presses_its_station_in_the_next_play_and_the_old_one_no_longer_does()
     {
