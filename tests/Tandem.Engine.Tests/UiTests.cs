@@ -40,6 +40,25 @@ public class UiTests
     }
 
     [Fact]
+    public void ATapThatBeginsAndEndsWithinOneFrameClicksAndLeavesNoTouchBehind()
+    {
+        using var t = new TestWorld();
+        var button = MakeButton(t, "play", Vector2.Zero);
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+
+        // lifted before the next poll (a quick tap while a frame was presented): both in one frame, in order
+        t.Platform.ScriptedInput.TouchBegin(0, new Vector2(640, 360));
+        t.Platform.ScriptedInput.TouchEnd(0, new Vector2(640, 360));
+        t.World.Step();
+        Assert.Equal([Input.TouchPhase.Began, Input.TouchPhase.Ended], t.World.Input.Touches.ToArray().Select(x => x.Phase));
+        t.World.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, t.World.Input.TouchCount);
+    }
+
+    [Fact]
     public void TopmostTargetTakesTheClickAndLayoutScalesWithTheWindow()
     {
         using var t = new TestWorld();

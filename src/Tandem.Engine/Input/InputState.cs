@@ -56,13 +56,18 @@ public sealed class InputState
         Array.Clear(_mouseUp);
         TypedCharacters.Clear();
         MouseWheel = 0;
-        // lifted and cancelled touches are gone; the rest become stationary until moved
+        // lifted and cancelled touches are gone, with their beginning when it came in the same frame; the rest
+        // become stationary until moved
         for (var i = Touches.Count - 1; i >= 0; i--)
         {
             var t = Touches[i];
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
                 Touches.RemoveAt(i);
+                if (i > 0 && Touches[i - 1].FingerId == t.FingerId)
+                {
+                    Touches.RemoveAt(--i);
+                }
             }
             else if (t.Phase != TouchPhase.Stationary)
             {
@@ -122,20 +127,30 @@ public sealed class InputState
         _mouseHeld[button] = false;
     }
 
-    /// <summary>Adds or updates the touch of a finger; a touch without a moment gets the frame's.</summary>
+    /// <summary>Adds or updates the touch of a finger; a touch without a moment gets the frame's. A finger lifted
+    /// (or cancelled) in the frame it touched down in is listed twice, its beginning and then its end, as a key
+    /// keeps both its press and its release.</summary>
     public void SetTouch(Touch touch)
     {
         if (double.IsNaN(touch.Time))
         {
             touch = touch with { Time = Time };
         }
-        for (var i = 0; i < Touches.Count; i++)
+        for (var i = Touches.Count - 1; i >= 0; i--)
         {
-            if (Touches[i].FingerId == touch.FingerId)
+            if (Touches[i].FingerId != touch.FingerId)
+            {
+                continue;
+            }
+            if (Touches[i].Phase == TouchPhase.Began && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                Touches.Insert(i + 1, touch);
+            }
+            else
             {
                 Touches[i] = touch;
-                return;
             }
+            return;
         }
         Touches.Add(touch);
     }

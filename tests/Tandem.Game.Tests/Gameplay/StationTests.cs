@@ -53,6 +53,26 @@ public class StationTests
     }
 
     [Fact]
+    public void A_tap_lifted_within_the_frame_it_began_in_presses_and_releases_the_station_as_a_key_tap_does()
+    {
+        using var play = TestGame.ForPlay(mousePresent: false);
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 30), 5));
+        manager.NoteSuccess(Polarity.Positive, false);
+        var blue = play.Station(Polarity.Positive);
+
+        play.Input.TouchBegin(3, new Vector2(300f, 400f));
+        play.Input.TouchEnd(3, new Vector2(300f, 400f));
+        play.Step();
+
+        // its bullet came and went, taking nothing: one miss
+        Assert.Equal(1, manager._wrongNotes);
+        Assert.False(blue._currentBullet.Exists());
+        Assert.Equal(-1, blue._fingerId);
+        play.Step();
+        Assert.Equal(0, play.World.Input.TouchCount);
+    }
+
+    [Fact]
     public void A_second_finger_on_the_same_half_takes_over_and_only_its_lift_removes_the_newest_bullet()
     {
         using var play = TestGame.ForPlay(mousePresent: false);
