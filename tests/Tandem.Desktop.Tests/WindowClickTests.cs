@@ -21,15 +21,19 @@ public sealed class WindowClickTests(ITestOutputHelper output)
     private const int PlayY = 168 + ((int)HomeScene.EntryHeight / 2);
 
     [Theory]
-    [InlineData(10)]
-    [InlineData(1)]
-    public void A_short_click_on_a_song_s_Play_button_starts_its_play(int milliseconds)
+    [InlineData(10, false)]
+    [InlineData(1, false)]
+    // mouse presses as touches: the game takes its touch path
+    [InlineData(10, true)]
+    [InlineData(1, true)]
+    public void A_short_click_on_a_song_s_Play_button_starts_its_play(int milliseconds, bool touch)
     {
         using var display = XDisplay.Acquire();
         var dir = Directory.CreateTempSubdirectory("tandem-click-").FullName;
         try
         {
-            using var game = RunningProgram.Start(["--scene", "Home", "--quit-after", "120"], display.Name, dir, SilentAudio);
+            string[] args = touch ? ["--scene", "Home", "--quit-after", "120", "--touch"] : ["--scene", "Home", "--quit-after", "120"];
+            using var game = RunningProgram.Start(args, display.Name, dir, SilentAudio);
             Assert.True(game.WaitForLine("Song list filled", Patience), "the song menu did not fill:\n" + game.Output);
 
             var window = XdoTool(display, "search", "--sync", "--onlyvisible", "--name", "^Tandem$").Split('\n')[0];
