@@ -17,6 +17,9 @@ public class PlayerActivator : Component
 {
     public const float ScaleDuration = 0.15f;
 
+    /// <summary>The station's scale while pressed, as a factor of its own.</summary>
+    public const float PressedScale = 1.25f;
+
     /// <summary>
     /// Seconds past its arrival after which a note of the side still untaken is missed though the trigger never
     /// saw it leave: well beyond the station's reach, which a note leaves about 0.15 s after its arrival.
@@ -32,7 +35,7 @@ public class PlayerActivator : Component
     internal int _fingerId;
     internal Bullet? _currentBullet;
     internal float _initialScale;
-    internal float _targetScale = 1.25f;
+    internal float _targetScale = PressedScale;
 
     /// <summary>The keys that press this station (the side's bindings; the design's single key by default).</summary>
     internal Key[] _keys = [];

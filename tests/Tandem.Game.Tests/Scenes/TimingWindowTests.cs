@@ -59,6 +59,14 @@ public class TimingWindowTests
         Assert.InRange(PlayTuning.HitWindow, 0.11f, 0.13f);
     }
 
+    [Fact]
+    public void A_note_has_left_a_swollen_station_before_the_station_counts_it_as_passed_unseen()
+    {
+        var swollen = PlayTuning.StationScale * Game.Gameplay.PlayerActivator.PressedScale;
+        var leaves = (PlayTuning.StationRadius * swollen + PlayTuning.NoteRadius * PlayTuning.ScaleAtBeat) / PlayTuning.NoteSpeed;
+        Assert.InRange(leaves, PlayTuning.HitWindow, Game.Gameplay.PlayerActivator.PassedAfter * 0.75f);
+    }
+
     private static void Tap(TestGame play, double at, double holdFor)
     {
         play.StepUntilFrameAt(at);
