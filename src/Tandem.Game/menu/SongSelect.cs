@@ -249,6 +249,13 @@ public class SongSelect : Component
 
     private void Play()
     {
+        // a play already on its way (a double click, or another song's Play before the scene has loaded) is the
+        // one that goes on: another would spend a second life for nothing
+        if (World.Scenes.IsLoading)
+        {
+            return;
+        }
+
         var lives = PlayerLiveManager.Instance;
         if (lives is not null && lives.ConsumeLife())
         {

@@ -6,8 +6,8 @@ using Tandem.Game.Tests.Support;
 
 namespace Tandem.Game.Tests.Menu;
 
-/// <summary>The song menu's panels (and the video its no-lives panel offers) in the smallest window, where text keeps a legible size and so takes more
-/// of the layout than at the reference size.</summary>
+/// <summary>The song menu's panels (and the video its no-lives panel offers) in the smallest window, where text
+/// keeps a legible size and so takes more of the layout than at the reference size.</summary>
 public sealed class SmallWindowTests : IDisposable
 {
     private readonly TestGame _home = TestGame.ForSongList();

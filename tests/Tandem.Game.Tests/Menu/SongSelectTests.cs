@@ -91,6 +91,27 @@ public sealed class SongSelectTests : IDisposable
     }
 
     [Fact]
+    public void PlaysAskedForBeforeTheFirstPlaysSceneHasLoadedSpendNoLife()
+    {
+        var entry = _home.Entry("Hard One");
+        var other = _home.Entry("Short One");
+        foreach (var resolved in new[] { entry, other })
+        {
+            resolved.OnPreview();
+            _home.StepUntil(() => !resolved.IsLoading);
+        }
+
+        // a double click, and a click on another song, while the scene is on its way
+        entry.OnPlay();
+        entry.OnPlay();
+        other.OnPlay();
+        _home.StepUntil(() => World.Scenes.ActiveSceneName != "Home");
+
+        Assert.Equal((9, "PlaySquare"), (GameStore.PlayerLives, World.Scenes.ActiveSceneName));
+        Assert.Same(entry.song, GameStore.SongToPlay);
+    }
+
+    [Fact]
     public void RequestsWhileTheEntrysOwnLoadRunsAreIgnored()
     {
         var entry = _home.Entry("Hard One");
