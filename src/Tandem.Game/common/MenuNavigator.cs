@@ -10,7 +10,8 @@ namespace Tandem.Game.Common;
 /// navigated, as during a running play): Tab and Shift+Tab go through them in order, the arrows and the D-pad
 /// go to the nearest one that way, Enter, Space or the pad's confirm button presses the one in focus (a text
 /// field then takes the typing), and Left and Right move a slider in focus. The focus shows as a ring; the
-/// first key press puts it on the first control.
+/// first key press puts it on the first control. A panel that opens while the ring shows takes it to its first
+/// control, and gives it back to where it was when it closes.
 /// </summary>
 public class MenuNavigator : Component
 {
@@ -20,10 +21,17 @@ public class MenuNavigator : Component
     public Func<GameObject?> Scope = () => null;
 
     private readonly List<UiElement> _controls = new();
+    // the control each scope had the focus on when another took over, to go back to
+    private readonly Dictionary<GameObject, UiElement> _lastFocus = new();
+    private GameObject? _scope;
 
     protected override void Update()
     {
         var scope = Scope();
+        if (scope != _scope)
+        {
+            FollowScope(scope);
+        }
         var focus = World.NavigationFocus;
         if (scope is null || !scope.ActiveInHierarchy)
         {
@@ -91,6 +99,45 @@ public class MenuNavigator : Component
                 MoveTo(next);
             }
         }
+    }
+
+    // A panel opened from the keyboard takes the ring to its first control, and closing it brings the ring back
+    // to where it was: left behind, the ring would show over the panel, on a control the keys no longer reach.
+    // A pointer's user has no ring, and gets none.
+    private void FollowScope(GameObject? scope)
+    {
+        var focus = World.NavigationFocus;
+        if (_scope is not null && focus is not null && Within(focus, _scope))
+        {
+            _lastFocus[_scope] = focus;
+        }
+        _scope = scope;
+        if (scope is null || !scope.ActiveInHierarchy || focus is null || Within(focus, scope))
+        {
+            return;
+        }
+        if (_lastFocus.TryGetValue(scope, out var last) && last.Exists() && last.IsShown && Within(last, scope))
+        {
+            MoveTo(last);
+            return;
+        }
+        Collect(scope);
+        if (_controls.Count > 0)
+        {
+            MoveTo(_controls[0]);
+        }
+    }
+
+    private static bool Within(UiElement control, GameObject scope)
+    {
+        for (var t = control.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == scope)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private Vector2? Direction()

@@ -67,11 +67,38 @@ public class NavigationTests
         var settings = game.World.Find(SettingsUi.PanelName)!.GetComponent<SettingsPanel>()!;
         Assert.True(settings.IsOpen);
 
-        // the first control of the settings is the music slider: Left lowers it by a twentieth
-        Tap(game, Key.Tab);
+        // the ring goes into the settings, on their first control, the music slider: Left lowers it by a twentieth
         Assert.Equal("SliderMusic", FocusName(game));
         Tap(game, Key.Left);
         Assert.Equal(95, AudioSettings.MusicVolume(game.World.Preferences));
+
+        // and comes back to the button that opened them when they close
+        Tap(game, Key.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.Equal("ButtonPauseSettings", FocusName(game));
+    }
+
+    [Fact]
+    public void A_panel_opened_from_the_keyboard_takes_the_ring_and_gives_it_back_but_a_click_shows_none()
+    {
+        using var game = TestGame.ForLaunch();
+        game.Load(HomeScene.Name);
+        Tap(game, Key.Tab);
+        Assert.Equal("ButtonSettings", FocusName(game));
+
+        Tap(game, Key.Enter);
+        Assert.True(game.World.Find(SettingsUi.PanelName)!.ActiveInHierarchy);
+        Assert.Equal("SliderMusic", FocusName(game));
+        Tap(game, Key.Escape);
+        Assert.False(game.World.Find(SettingsUi.PanelName)!.ActiveInHierarchy);
+        Assert.Equal("ButtonSettings", FocusName(game));
+
+        // opened by the pointer, the panel shows no ring
+        var button = game.World.Find("ButtonSettings")!.GetComponent<Engine.UI.Button>()!.ScreenRect(1280, 720);
+        game.Input.Click(new System.Numerics.Vector2(button.X + button.Width / 2, button.Y + button.Height / 2));
+        game.Step(2);
+        Assert.True(game.World.Find(SettingsUi.PanelName)!.ActiveInHierarchy);
+        Assert.Equal("none", FocusName(game));
     }
 
     [Fact]
