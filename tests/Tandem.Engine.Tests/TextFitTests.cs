@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tandem.Engine.Drawing;
 using Tandem.Engine.UI;
+using Tandem.Tests.Shared;
 
 namespace Tandem.Engine.Tests;
 
@@ -188,23 +189,5 @@ public class TextFitTests
         t.World.StepFrames(30);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    // measures as the recording renderer does, keeps nothing
-    private sealed class MeasuringRenderer : IRenderer
-    {
-        public void BeginFrame(Color clear) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawCircleLines(Vector2 center, float radius, float thickness, Color color) { }
-        public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color) { }
-        public void DrawTrail(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, Color color) { }
-        public void DrawRect(RectangleF rect, Color color, float roundness = 0) { }
-        public void DrawRectLines(RectangleF rect, float thickness, Color color, float roundness = 0) { }
-        public void DrawImage(ImageAsset image, RectangleF rect, Color tint) { }
-        public void DrawText(string text, Vector2 position, float size, Color color) { }
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
-        public void BeginClip(RectangleF rect) { }
-        public void EndClip() { }
-        public void EndFrame() { }
     }
 }

@@ -3,6 +3,7 @@ using Tandem.Game.Menu;
 using Tandem.Game.Services;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
+using Tandem.Tests.Shared;
 
 namespace Tandem.Game.Tests.Menu;
 

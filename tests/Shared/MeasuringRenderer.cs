@@ -1,10 +1,11 @@
 using System.Numerics;
 using Tandem.Engine.Drawing;
 
-namespace Tandem.Game.Tests.Support;
+namespace Tandem.Tests.Shared;
 
-/// <summary>Draws nothing; measures text as half its size per character, a little wider than the game's sans-serif
-/// font sets prose, so that labels shorten and wrap in tests as they do in the window.</summary>
+/// <summary>Draws nothing; measures text as half its size per character, a little wider than the game's
+/// sans-serif font sets prose, so that labels shorten and wrap in tests as they do in the window, and keeps
+/// nothing. The engine's and the game's tests each compile this file.</summary>
 public sealed class MeasuringRenderer : IRenderer
 {
     public void BeginFrame(Color clear) { }
