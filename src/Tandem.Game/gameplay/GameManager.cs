@@ -164,6 +164,15 @@ public class GameManager : Component
             return;
         }
 
+        // Music shorter than its chart (a cut or mismatched audio file) stops its clock with records still due:
+        // they can never come, and the play would wait for them for ever.
+        if (!_musicPlayer.IsPlaying && !_musicPlayer.IsPaused)
+        {
+            Log.Warning("The music ended with " + queue.Count + " chart records still to come");
+            EndGame();
+            return;
+        }
+
         // One record a frame at most, strictly from the head: equal times go on consecutive frames.
         var head = queue.Peek();
         var travel = _defaultTravelDuration;

@@ -63,6 +63,20 @@ public class PlayEndTests
     }
 
     [Fact]
+    public void Music_that_ends_before_its_chart_ends_the_play_as_a_fail()
+    {
+        // audio cut short: the last note is due after the music has stopped, and its clock with it
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 2.0).Tap(72, 12.0), 6));
+
+        play.StepUntil(() => manager.HasEnded, 8, "the end of the play");
+
+        Assert.Single(play.Queue);
+        Assert.True(play.World.Logger.Contains(LogLevel.Warning, "The music ended with 1 chart records still to come"));
+        Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play failed with 1 chart records left"));
+    }
+
+    [Fact]
     public void A_play_begun_on_an_empty_chart_is_reported_neither_won_nor_failed()
     {
         using var play = TestGame.ForPlay();
