@@ -191,11 +191,13 @@ public class SongSelect : Component
     {
         if (!_isLoading)
         {
-            StartTask(LoadSong(Play, UpdateProgress));
+            StartTask(LoadSong(Play, UpdateProgress, forPlay: true));
         }
     }
 
-    public IEnumerator LoadSong(Action successCallback, Action<float>? progressCallback)
+    /// <summary>Makes the song's data ready, then calls <paramref name="successCallback"/>; <paramref name="forPlay"/>
+    /// first makes sure the chosen difficulty has notes, as a play without any would cost a life for nothing.</summary>
+    public IEnumerator LoadSong(Action successCallback, Action<float>? progressCallback, bool forPlay = false)
     {
         _isLoading = true;
         _cancel = new CancellationTokenSource();
@@ -207,11 +209,25 @@ public class SongSelect : Component
                 yield return song!.ResolveData(result => success = result, progressCallback, false, _cancel.Token);
             }
 
+            var empty = false;
             if (success)
             {
                 _isDownloaded = true;
                 // a song fetched just now has its note file at last
                 RequestNoteCounts();
+                if (forPlay)
+                {
+                    yield return Songs.NoteCounts.WhenCounted(World, song!, counts => empty = counts?[(int)_difficulty] == 0);
+                }
+            }
+
+            if (success && empty)
+            {
+                ProgressController.Instance?.DisplayError("Couldn't play the song",
+                    "It has no " + DifficultyChoice.Name(_difficulty) + " notes: choose another difficulty");
+            }
+            else if (success)
+            {
                 successCallback();
             }
             else if (song!.Problem == SongProblem.Cancelled)

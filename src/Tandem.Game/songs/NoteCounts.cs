@@ -1,3 +1,4 @@
+using System.Collections;
 using Tandem.Engine.Hosting;
 using Vessmar.Data;
 
@@ -10,6 +11,7 @@ namespace Tandem.Game.Songs;
 public static class NoteCounts
 {
     private static readonly WorldSlot<Dictionary<string, int[]?>> _known = new(_ => new());
+    private static readonly WorldSlot<HashSet<string>> _counting = new(_ => new());
 
     /// <summary>The counts of <paramref name="song"/>, indexed by difficulty, when known; otherwise starts
     /// working them out (when its note file is at hand) and calls <paramref name="ready"/> on the main thread.</summary>
@@ -27,8 +29,11 @@ public static class NoteCounts
         }
         // one count at a time per key; a failed file is remembered as unknown
         known[song.songKey] = null;
+        var counting = _counting.In(world);
+        counting.Add(song.songKey);
         world.RunInBackground(() => Count(bytes), result =>
         {
+            counting.Remove(song.songKey);
             known[song.songKey] = result;
             if (result is not null)
             {
@@ -36,6 +41,19 @@ public static class NoteCounts
             }
         });
         return null;
+    }
+
+    /// <summary>Frame task: gives <paramref name="counted"/> the counts of <paramref name="song"/> once they are
+    /// worked out, or null when its note file is missing or does not read.</summary>
+    public static IEnumerator WhenCounted(World world, Song song, Action<int[]?> counted)
+    {
+        var counts = Get(world, song, _ => { });
+        while (counts is null && _counting.In(world).Contains(song.songKey))
+        {
+            yield return null;
+            counts = _known.In(world).GetValueOrDefault(song.songKey);
+        }
+        counted(counts);
     }
 
     /// <summary>Forgets what was counted for a key (its note file was fetched again).</summary>

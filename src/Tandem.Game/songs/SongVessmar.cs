@@ -65,6 +65,8 @@ public class SongVessmar : Song
             SongFileChecks.MaxNotesBytes, SongFileChecks.NotesProblem, SongProblem.NotesUnreadable);
         if (_downloadSucceeded)
         {
+            // what was counted of a file found damaged no longer holds
+            NoteCounts.Forget(World.Current!, songKey);
             Log.Info("Notes downloaded");
         }
     }

@@ -149,6 +149,33 @@ public sealed class SongSelectTests : IDisposable
     }
 
     [Fact]
+    public void PlayAtADifficultyWithoutNotesSaysSoAndSpendsNoLife()
+    {
+        File.WriteAllBytes(Path.Combine(_content, "hard_one.bin"), TestResources.EasyOnlyNotes());
+        var entry = _home.Entry("Hard One");
+        // chosen before the song was fetched, when nothing told which difficulties have notes
+        entry.ChooseDifficulty(Vessmar.Data.Difficulty.Normal);
+
+        // the first play fetches the song; the second finds it fetched and its notes counted
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            entry.OnPlay();
+            _home.StepUntil(() => !entry.IsLoading);
+            World.StepFrames(3);
+
+            Assert.Equal(("Sorry!", "Couldn't play the song", "It has no Normal notes: choose another difficulty"),
+                PanelTexts());
+            Assert.Equal((10, "Home"), (GameStore.PlayerLives, World.Scenes.ActiveSceneName));
+            World.Find("ButtonConfirm")!.GetComponent<Button>()!.Click();
+        }
+
+        entry.StepDifficulty(-1);
+        entry.OnPlay();
+        _home.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
+        Assert.Equal((9, Vessmar.Data.Difficulty.Easy), (GameStore.PlayerLives, GameStore.DifficultyToPlay));
+    }
+
+    [Fact]
     public void AFailedPreviewShowsTheApologyUntilConfirmed()
     {
         File.Delete(Path.Combine(_content, "hard_one.mp3"));

@@ -22,6 +22,26 @@ public sealed class TestResources
     public static byte[] PlayableNotes() =>
         File.ReadAllBytes(System.IO.Path.Combine(AppContext.BaseDirectory, "resources", "SongInstances", "1.Opening_Song.bin"));
 
+    /// <summary>A note file with three Easy notes and nothing at any other difficulty, encrypted under the game's
+    /// settings (the key must be configured: a game has been built).</summary>
+    public static byte[] EasyOnlyNotes()
+    {
+        // format 0, one track, 480 ticks a quarter note; pitch 72 (Easy) a quarter note apart
+        byte[] track =
+        [
+            0x00, 0x90, 72, 100, 0x60, 0x80, 72, 0,
+            0x83, 0x00, 0x90, 72, 100, 0x60, 0x80, 72, 0,
+            0x83, 0x00, 0x90, 72, 100, 0x60, 0x80, 72, 0,
+            0x00, 0xFF, 0x2F, 0x00,
+        ];
+        byte[] midi =
+        [
+            .."MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0x01, 0xE0,
+            .."MTrk"u8, 0, 0, 0, (byte)track.Length, ..track,
+        ];
+        return Vessmar.Content.CryptoHelper.EnCryptContentFile(midi);
+    }
+
     /// <summary>Writes SongInstances/{name}.json for a shipped record; a local one gets playable notes and audio.</summary>
     public TestResources Record(string name, string kind, string title, int difficulty, int duration, string key,
         string scene = "PlayCircle")
