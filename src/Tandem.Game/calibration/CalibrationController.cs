@@ -53,9 +53,10 @@ public class CalibrationController : Component
 
     protected override void Start()
     {
+        // the keys and buttons that press the stations in a play
         var keys = new KeyBindings(World.Preferences);
-        _blueKeys = keys.KeysOf(KeyAction.Blue).ToArray();
-        _redKeys = keys.KeysOf(KeyAction.Red).ToArray();
+        _blueKeys = PlaySceneBuilder.StationKeys(keys, Polarity.Positive);
+        _redKeys = PlaySceneBuilder.StationKeys(keys, Polarity.Negative);
         _clip = World.Audio.CreateClip("Calibration", ClickTrack.Samples(), ClickTrack.SampleRate);
         Begin();
     }
@@ -104,7 +105,7 @@ public class CalibrationController : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.PadBack))
         {
             Cancel();
             return;
@@ -117,8 +118,8 @@ public class CalibrationController : Component
         var now = Player.TimeD;
         ReadTaps(now);
         ShowProgress(now);
-        // the last tap may come up to the counting distance after the last click
-        if (now > _clicks[^1] + CalibrationResult.MaxDistance + 0.1 || (!Player.IsPlaying && now > _clicks[0]))
+        // the last tap may come as late after the last click as a tap counts
+        if (now > _clicks[^1] + CalibrationResult.MaxLate + 0.1 || (!Player.IsPlaying && now > _clicks[0]))
         {
             Finish();
         }

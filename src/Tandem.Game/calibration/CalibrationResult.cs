@@ -1,13 +1,24 @@
+using Tandem.Game.Songs;
+
 namespace Tandem.Game.Calibration;
 
 /// <summary>
 /// The offset that calibration finds from the player's taps: the median of the taps' offsets from their
-/// nearest click, leaving out taps farther than <see cref="MaxDistance"/> from every click.
+/// nearest click, leaving out taps more than <see cref="MaxEarly"/> before or <see cref="MaxLate"/> after
+/// every click.
 /// </summary>
 public sealed record CalibrationResult(int OffsetMs, int Counted, int Ignored)
 {
-    /// <summary>A tap farther than this from every click, in seconds, is not counted.</summary>
-    public const double MaxDistance = 0.150;
+    /// <summary>A tap more than this before every click, in seconds, is not counted.</summary>
+    public const double MaxEarly = 0.150;
+
+    /// <summary>
+    /// A tap more than this after every click, in seconds, is not counted: somewhat beyond the latest audio
+    /// offset, since sound that comes late (wireless headphones) is what calibration is for, and taps scatter
+    /// about the offset a player needs. Early and late together stay under the clicks' spacing, so a tap is
+    /// never near two clicks.
+    /// </summary>
+    public const double MaxLate = 0.300;
 
     /// <summary>Fewer counted taps than this give no result.</summary>
     public const int MinCounted = 8;
@@ -16,14 +27,14 @@ public sealed record CalibrationResult(int OffsetMs, int Counted, int Ignored)
     public bool IsUsable => Counted >= MinCounted;
 
     /// <summary>The offset of a tap at <paramref name="tap"/> from the nearest of <paramref name="clicks"/>, or
-    /// null when every click is farther than <see cref="MaxDistance"/>.</summary>
+    /// null when no click is within <see cref="MaxEarly"/> after or <see cref="MaxLate"/> before it.</summary>
     public static double? OffsetOf(double tap, IReadOnlyList<double> clicks)
     {
         double? best = null;
         foreach (var click in clicks)
         {
             var offset = tap - click;
-            if (Math.Abs(offset) <= MaxDistance && (best is null || Math.Abs(offset) < Math.Abs(best.Value)))
+            if (offset >= -MaxEarly && offset <= MaxLate && (best is null || Math.Abs(offset) < Math.Abs(best.Value)))
             {
                 best = offset;
             }
@@ -51,7 +62,8 @@ public sealed record CalibrationResult(int OffsetMs, int Counted, int Ignored)
         var mid = offsets.Count / 2;
         var median = offsets.Count % 2 == 1 ? offsets[mid] : (offsets[mid - 1] + offsets[mid]) / 2;
         var ms = (int)Math.Round(median * 1000, MidpointRounding.AwayFromZero);
-        // within the counting distance, so always within the preference's range
+        // later than the preference goes: its latest is the most a play can make up
+        ms = Math.Clamp(ms, GameStore.MinAudioOffset, GameStore.MaxAudioOffset);
         return new CalibrationResult(ms, offsets.Count, ignored);
     }
 }

@@ -5,6 +5,7 @@ using Tandem.Engine.Drawing;
 using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Calibration;
+using Tandem.Game.Common;
 using Tandem.Game.Gameplay;
 using Tandem.Game.Settings;
 
@@ -18,8 +19,8 @@ public static class CalibrationScene
 {
     public const string Name = "Calibration";
 
-    /// <summary>How far either side of a click the meter reaches: the distance beyond which taps are ignored.</summary>
-    public const float MeterRange = (float)CalibrationResult.MaxDistance;
+    /// <summary>How far either side of a click the meter reaches: as far as a late tap still counts.</summary>
+    public const float MeterRange = (float)CalibrationResult.MaxLate;
 
     /// <summary>Opens the calibration (from the song menu or the settings).</summary>
     public static void Open(World world) => world.Scenes.LoadSceneAsync(Name);
@@ -31,6 +32,8 @@ public static class CalibrationScene
         canvas.Stretch();
         canvas.Color = PlayPalette.Background;
         var root = canvas.GameObject;
+        // Apply, Retry and Cancel from the keyboard or a pad, as in every menu
+        var navigator = root.AddComponent<MenuNavigator>();
 
         var card = PlayUi.Add<Rectangle>(root, "CalibrationCard", PlayUi.Center, Vector2.Zero, new Vector2(760, 540));
         card.Color = PlayPalette.PanelFill;
@@ -69,7 +72,8 @@ public static class CalibrationScene
         controller.Meter = meter;
         MeterLabel(meter.GameObject, "MeterEarly", "EARLY", 0f);
         MeterLabel(meter.GameObject, "MeterLate", "LATE", 1f);
-        PlayUi.Text(c, "MeterScale", (int)(MeterRange * 1000) + " ms either side", PlayUi.TopCenter, new Vector2(0, -356),
+        PlayUi.Text(c, "MeterScale", "Taps count from " + Milliseconds(CalibrationResult.MaxEarly) + " ms early to "
+            + Milliseconds(CalibrationResult.MaxLate) + " ms late", PlayUi.TopCenter, new Vector2(0, -356),
             new Vector2(560, 20), 14, PlayPalette.Muted.WithAlpha(0.8f));
 
         controller.TextFooter = PlayUi.Text(c, "CalibrationFooter", "", PlayUi.BottomCenter, new Vector2(0, 120),
@@ -80,6 +84,7 @@ public static class CalibrationScene
         choices.Place(PlayUi.BottomCenter, new Vector2(0, 36), new Vector2(700, 60), PlayUi.BottomCenter);
         choices.Color = Color.Clear;
         controller.Choices = choices.GameObject;
+        navigator.Scope = () => choices.GameObject;
         controller.ButtonApply = PlayUi.Button(choices.GameObject, "ButtonApply", "Apply", new Vector2(-220, 0),
             new Vector2(200, 54), PlayPalette.Button);
         controller.ButtonApply.OnClick += controller.Apply;
@@ -89,6 +94,9 @@ public static class CalibrationScene
             PlayPalette.ButtonQuiet).OnClick += controller.Cancel;
         return controller;
     }
+
+    private static string Milliseconds(double seconds) =>
+        ((int)Math.Round(seconds * 1000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static Rectangle[] BuildDots(GameObject card)
     {

@@ -18,9 +18,13 @@ public class CalibrationTests
     [InlineData(new[] { 1.01, 1.52, 2.03, 2.64 }, 25, 4, 0)]
     // an odd count takes the middle tap
     [InlineData(new[] { 0.97, 1.53, 2.01 }, 10, 3, 0)]
-    // farther than 150 ms from every click: ignored; exactly 150 ms still counts
-    [InlineData(new[] { 1.02, 1.30, 1.65, 3.0 }, 85, 2, 2)]
+    // more than 150 ms early or 300 ms late for every click: ignored
+    [InlineData(new[] { 1.29, 1.31, 1.84, 1.86 }, 75, 2, 2)]
     [InlineData(new[] { 0.60, 0.70 }, 0, 0, 2)]
+    // late as wireless headphones make it: still the click before, not the one after
+    [InlineData(new[] { 1.21, 1.72, 2.22, 2.71 }, 215, 4, 0)]
+    // later than the audio offset goes: its latest
+    [InlineData(new[] { 1.28, 1.78, 2.28 }, 250, 3, 0)]
     // early taps give a negative offset
     [InlineData(new[] { 0.98, 1.49, 1.99 }, -10, 3, 0)]
     public void The_offset_is_the_median_of_the_taps_near_a_click(double[] taps, int offsetMs, int counted, int ignored)
@@ -52,6 +56,8 @@ public class CalibrationTests
     [InlineData(0)]
     [InlineData(60)]
     [InlineData(140)]
+    [InlineData(200)]
+    [InlineData(250)]
     public void A_headless_heard_calibration_finds_the_hidden_latency_and_stores_it(int hiddenMs)
     {
         using var game = TestGame.ForLaunch(new LaunchOptions(Autoplay: true, HeardAutoplay: true, Headless: true),
@@ -75,7 +81,7 @@ public class CalibrationTests
     public void Latency_beyond_the_counting_distance_is_not_guessed_at()
     {
         using var game = TestGame.ForLaunch(new LaunchOptions(Autoplay: true, HeardAutoplay: true, Headless: true),
-            setup: p => p.SilentAudio.HiddenLatency = 0.2);
+            setup: p => p.SilentAudio.HiddenLatency = 0.33);
         GameStore.AudioOffset = 15;
         var output = new StringWriter();
         CalibrationScene.Open(game.World);
@@ -88,8 +94,13 @@ public class CalibrationTests
         Assert.Equal(15, GameStore.AudioOffset);
     }
 
-    [Fact]
-    public void Taps_by_hand_show_on_the_meter_and_Apply_stores_the_median_and_returns_to_the_song_menu()
+    [Theory]
+    [InlineData(Key.D)]
+    [InlineData(Key.Left)]
+    // a gamepad taps with what presses the stations in a play
+    [InlineData(Key.PadRightShoulder)]
+    [InlineData(Key.PadLeft)]
+    public void Taps_by_hand_show_on_the_meter_and_Apply_stores_the_median_and_returns_to_the_song_menu(Key key)
     {
         using var game = TestGame.ForLaunch(new LaunchOptions(), frame: 0.005);
         CalibrationScene.Open(game.World);
@@ -100,9 +111,9 @@ public class CalibrationTests
         foreach (var click in controller.Clicks)
         {
             game.StepUntil(() => controller.Player.TimeD >= click + 0.040 - 1e-9, 5);
-            game.Input.Press(Key.D);
+            game.Input.Press(key);
             game.Step();
-            game.Input.Release(Key.D);
+            game.Input.Release(key);
             game.Step();
         }
         game.StepUntil(() => controller.Result is not null, 3, "the result");
@@ -119,8 +130,10 @@ public class CalibrationTests
         Assert.Equal(controller.Result.OffsetMs, GameStore.AudioOffset);
     }
 
-    [Fact]
-    public void Without_taps_Apply_is_off_and_Cancel_leaves_the_offset_as_it_was()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadBack)]
+    public void Without_taps_Apply_is_off_and_Cancel_leaves_the_offset_as_it_was(Key back)
     {
         using var game = TestGame.ForLaunch(new LaunchOptions());
         GameStore.AudioOffset = -30;
@@ -132,8 +145,37 @@ public class CalibrationTests
 
         Assert.False(controller.Result!.IsUsable);
         Assert.False(controller.ButtonApply.Interactable);
-        game.Input.Press(Key.Escape);
+        game.Input.Press(back);
         game.StepUntil(() => game.World.Scenes.ActiveSceneName == HomeScene.Name, 2);
         Assert.Equal(-30, GameStore.AudioOffset);
+    }
+
+    [Fact]
+    public void Without_a_mouse_the_ring_goes_to_Apply_and_Enter_applies()
+    {
+        using var game = TestGame.ForLaunch(new LaunchOptions(Autoplay: true, HeardAutoplay: true),
+            setup: p => p.SilentAudio.HiddenLatency = 0.06);
+        CalibrationScene.Open(game.World);
+        game.StepUntil(() => game.World.Find("CalibrationCard") is not null, 2);
+        var controller = game.World.Find("CalibrationCard")!.GetComponent<CalibrationController>()!;
+        // the autoplay would apply at the end as a player pressing Apply would; here the keys do it
+        game.World.Find("Autoplay")!.GetComponent<CalibrationAutoplay>()!.KeepScene = true;
+        game.StepUntil(() => controller.Result is not null, 20, "the result");
+
+        Tap(game, Key.Tab);
+        Assert.Same(controller.ButtonApply, game.World.NavigationFocus);
+        Tap(game, Key.Enter);
+        game.StepUntil(() => game.World.Scenes.ActiveSceneName == HomeScene.Name, 2, "the song menu");
+
+        Assert.InRange(GameStore.AudioOffset, 51, 69);
+        Assert.Equal(controller.Result!.OffsetMs, GameStore.AudioOffset);
+    }
+
+    private static void Tap(TestGame game, Key key)
+    {
+        game.Input.Press(key);
+        game.Step();
+        game.Input.Release(key);
+        game.Step();
     }
 }
