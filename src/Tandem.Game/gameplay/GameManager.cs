@@ -264,7 +264,8 @@ public class GameManager : Component
         var difficulty = GameStore.DifficultyToPlay;
         var bests = BestScores.Of(World);
         var results = Results;
-        var newBest = bests.Record(song.songKey, difficulty, results);
+        // a play cut short, its music over before its chart, is no best: the notes it never launched count for nothing
+        var newBest = _noteReader.NoteSet.Count == 0 && bests.Record(song.songKey, difficulty, results);
         var best = bests.Get(song.songKey, difficulty)?.Score ?? 0;
         _inGameUiManager.ShowFullResults(results, difficulty, best, newBest);
     }
