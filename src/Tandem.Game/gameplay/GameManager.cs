@@ -164,6 +164,15 @@ public class GameManager : Component
             return;
         }
 
+        // Music shorter than its chart (a cut or mismatched audio file) stops its clock with records still due:
+        // they can never come, and the play would wait for them for ever.
+        if (!_musicPlayer.IsPlaying && !_musicPlayer.IsPaused)
+        {
+            Log.Warning("The music ended with " + queue.Count + " chart records still to come");
+            EndGame();
+            return;
+        }
+
         // One record a frame at most, strictly from the head: equal times go on consecutive frames.
         var head = queue.Peek();
         var travel = _defaultTravelDuration;
@@ -255,7 +264,8 @@ public class GameManager : Component
         var difficulty = GameStore.DifficultyToPlay;
         var bests = BestScores.Of(World);
         var results = Results;
-        var newBest = bests.Record(song.songKey, difficulty, results);
+        // a play cut short, its music over before its chart, is no best: the notes it never launched count for nothing
+        var newBest = _noteReader.NoteSet.Count == 0 && bests.Record(song.songKey, difficulty, results);
         var best = bests.Get(song.songKey, difficulty)?.Score ?? 0;
         _inGameUiManager.ShowFullResults(results, difficulty, best, newBest);
     }

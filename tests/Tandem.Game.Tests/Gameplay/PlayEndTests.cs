@@ -1,4 +1,5 @@
 using Tandem.Engine.Logging;
+using Tandem.Game.Scores;
 using Tandem.Game.Songs;
 using Tandem.Game.Tests.Support;
 
@@ -60,6 +61,24 @@ public class PlayEndTests
         Assert.Equal(2, play.Queue.Count);
         Assert.Empty(play.Notes);
         Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play failed with 2 chart records left"));
+    }
+
+    [Fact]
+    public void Music_that_ends_before_its_chart_ends_the_play_as_a_fail()
+    {
+        // audio cut short: the last note is due after the music has stopped, and its clock with it
+        using var play = TestGame.ForPlay();
+        var manager = play.StartPlay(play.Song(new MidiChart().Tap(72, 2.0).Tap(72, 12.0), 6));
+        play.StepUntil(() => play.Queue.Count == 1, 3, "the first note's launch");
+        manager.NoteSuccess(Common.Polarity.Positive, true);
+
+        play.StepUntil(() => manager.HasEnded, 8, "the end of the play");
+
+        Assert.Single(play.Queue);
+        Assert.True(play.World.Logger.Contains(LogLevel.Warning, "The music ended with 1 chart records still to come"));
+        Assert.True(play.World.Logger.Contains(LogLevel.Info, "Play failed with 1 chart records left"));
+        // one perfect hit of two notes is no best, nor an S
+        Assert.Null(BestScores.Of(play.World).Get(GameStore.SongToPlay.songKey, GameStore.DifficultyToPlay));
     }
 
     [Fact]
