@@ -67,6 +67,25 @@ public class PacedTimeTests
     }
 
     [Fact]
+    public void A_pacing_players_clock_set_back_holds_the_frames_until_it_has_come_round_again()
+    {
+        using var t = new TestWorld(1.0 / 100);
+        var (player, _) = Music(t);
+        player.PacesTime = true;
+        player.Play();
+        t.World.StepSeconds(0.5);
+        var time = t.World.Time.Time;
+
+        // the music is now heard 80 ms later than before
+        player.Offset = -0.08;
+        t.World.StepSeconds(0.08);
+        Assert.Equal(time, t.World.Time.Time, 6);
+
+        t.World.StepSeconds(0.05);
+        Assert.Equal(time + 0.05, t.World.Time.Time, 6);
+    }
+
+    [Fact]
     public void A_stopped_pacing_player_holds_time_and_frame_counts_go_on()
     {
         using var t = new TestWorld(1.0 / 100);

@@ -17,6 +17,7 @@ public sealed class AudioPlayer : Component
     private OffsetClock? _offset;
     private double _time;
     private double _advance;
+    private double _pacedTo;
     private float _volume = 1f;
 
     /// <summary>The clip to play.</summary>
@@ -64,6 +65,13 @@ public sealed class AudioPlayer : Component
     /// <summary>How far <see cref="TimeD"/> moved in this frame; 0 in the frame the clip starts.</summary>
     public double FrameAdvance => _advance;
 
+    /// <summary>
+    /// How far <see cref="TimeD"/> went in this frame past the furthest it had reached since <see cref="Play"/>:
+    /// the frame's length while the player paces time. A clock set back (a larger <see cref="Offset"/>) holds
+    /// the frames until it has come round again, so what moves with them keeps to it.
+    /// </summary>
+    public double PacedAdvance { get; private set; }
+
     /// <summary>Whether the device is playing the clip (not while it is paused).</summary>
     public bool IsPlaying => _clip is not null && World.Audio.IsPlaying(_clip);
 
@@ -91,6 +99,8 @@ public sealed class AudioPlayer : Component
         _offset = new OffsetClock(_smooth, Offset - World.Audio.OutputLatency);
         ProcessFrame();
         _advance = 0;
+        _pacedTo = _time;
+        PacedAdvance = 0;
     }
 
     /// <summary>Stops playback; the clock holds its last time.</summary>
@@ -141,6 +151,8 @@ public sealed class AudioPlayer : Component
         var time = _offset.CurrentTime;
         _advance = time - _time;
         _time = time;
+        PacedAdvance = Math.Max(0, time - _pacedTo);
+        _pacedTo = Math.Max(_pacedTo, time);
     }
 
     private sealed class DevicePositionClock(Hosting.World world, AudioClip clip) : IClock

@@ -38,7 +38,7 @@ public sealed partial class World
                 player.ProcessFrame();
                 if (player.PacesTime && player.ClockStarted)
                 {
-                    dt = Math.Clamp(player.FrameAdvance, 0, MaxPacedDelta);
+                    dt = Math.Min(player.PacedAdvance, MaxPacedDelta);
                 }
             }
         }

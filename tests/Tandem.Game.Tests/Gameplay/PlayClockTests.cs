@@ -64,6 +64,23 @@ public class PlayClockTests
         Assert.InRange(second.Heard - second.NoteTime, -1e-4, 1e-4);
     }
 
+    [Theory]
+    // later: the notes on their way wait for the music to come round to them again
+    [InlineData(80)]
+    [InlineData(-80)]
+    public void A_change_of_the_audio_offset_also_moves_the_notes_on_their_way(int offsetMs)
+    {
+        using var play = TestGame.ForPlay(frameSeconds: 1.0 / 1000);
+        play.StartPlay(play.Song(new MidiChart().Tap(72, 4.0).Tap(74, 4.5).Tap(75, 7.0), 9));
+        play.StepUntil(() => play.Notes.Count() == 2, what: "two notes on their way");
+        GameStore.AudioOffset = offsetMs;
+
+        var arrivals = Record(play, offsetMs / 1000.0);
+
+        Assert.Equal([4f, 4.5f, 7f], arrivals.Select(a => a.NoteTime));
+        Assert.All(arrivals, a => Assert.InRange(a.Heard - a.NoteTime, -0.0011, 0.0011));
+    }
+
     private const float PlayTuningSpeed = Game.Scenes.PlayTuning.NoteSpeed;
 
     private static List<Arrival> Arrivals(TestGame play, double heardLatency)
