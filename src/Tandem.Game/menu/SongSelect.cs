@@ -206,6 +206,10 @@ public class SongSelect : Component
             var success = _isDownloaded;
             if (!success)
             {
+                if (progressCallback is not null)
+                {
+                    StartTask(ShowNotesDownload());
+                }
                 yield return song!.ResolveData(result => success = result, progressCallback, false, _cancel.Token);
             }
 
@@ -247,6 +251,24 @@ public class SongSelect : Component
             _cancel.Dispose();
             _cancel = null;
             _isLoading = false;
+        }
+    }
+
+    // The note file's download reports no progress, so a host that keeps it waiting would leave the press
+    // unanswered, and without Cancel, until it timed out: the panel opens as soon as it starts.
+    private IEnumerator ShowNotesDownload()
+    {
+        while (_isLoading)
+        {
+            if (song!.IsDownloading)
+            {
+                if (ProgressController.Instance is { IsOpen: false })
+                {
+                    UpdateProgress(0f);
+                }
+                yield break;
+            }
+            yield return null;
         }
     }
 

@@ -42,6 +42,9 @@ public abstract class Song
     /// <summary>The length of the file being downloaded, or -1 when the host did not say.</summary>
     public long BytesExpected { get; private set; } = -1;
 
+    /// <summary>True while one of the song's files is being downloaded.</summary>
+    public bool IsDownloading { get; private set; }
+
     /// <summary>Set while a resolution runs: cancelling it aborts the download in progress.</summary>
     protected CancellationToken Cancel { get; private set; }
 
@@ -114,6 +117,7 @@ public abstract class Song
         var request = WebRequest.Get(url, outputPath, maxBytes, check);
         try
         {
+            IsDownloading = true;
             request.Send();
             while (!request.IsDone)
             {
@@ -151,6 +155,7 @@ public abstract class Song
         }
         finally
         {
+            IsDownloading = false;
             BytesReceived = 0;
             BytesExpected = -1;
             request.Dispose();

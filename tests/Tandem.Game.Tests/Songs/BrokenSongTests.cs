@@ -195,6 +195,26 @@ public sealed class BrokenSongTests : IDisposable
     }
 
     [Fact]
+    public void A_note_file_the_host_keeps_waiting_shows_the_panel_and_its_Cancel_stops_the_download()
+    {
+        Serve(Notes, Misbehaviour.Silent);
+        _game.World.WebLimits = WebLimits.Default; // silent until the player cancels
+        var entry = _game.Entry("Hard One");
+        var panel = _game.World.Find("ProgressPanel")!;
+        entry.OnPlay();
+        _game.StepUntil(() => _game.World.Panels.IsOpen(panel), what: "the panel of the note file's download");
+
+        Assert.Equal(("Download", "Just a moment", "We're getting things ready"), PanelTexts());
+        _game.World.Find("ButtonCancel")!.GetComponent<Engine.UI.Button>()!.Click();
+        _game.StepUntil(() => !entry.IsLoading, what: "the end of the cancelled download");
+        _game.Step(3);
+
+        Assert.False(_game.World.Panels.IsOpen(panel));
+        Assert.Equal((SongProblem.Cancelled, 10), (entry.song!.Problem, GameStore.PlayerLives));
+        Assert.Empty(CachedFiles());
+    }
+
+    [Fact]
     public void A_preview_that_must_download_shows_the_panel_and_closes_it_once_the_song_plays()
     {
         Serve(Audio, Misbehaviour.Serve);
