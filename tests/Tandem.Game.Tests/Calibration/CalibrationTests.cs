@@ -111,10 +111,7 @@ public class CalibrationTests
         foreach (var click in controller.Clicks)
         {
             game.StepUntil(() => controller.Player.TimeD >= click + 0.040 - 1e-9, 5);
-            game.Input.Press(key);
-            game.Step();
-            game.Input.Release(key);
-            game.Step();
+            Tap(game, key);
         }
         game.StepUntil(() => controller.Result is not null, 3, "the result");
 
