@@ -1,5 +1,6 @@
 using System.Collections;
 using Tandem.Engine.Core;
+using Tandem.Engine.Hosting;
 using Tandem.Engine.UI;
 using Tandem.Game.Lives;
 using Tandem.Game.Scores;
@@ -26,6 +27,11 @@ public class SongSelect : Component
     private Button? _buttonRemove;
     private Action? _onRemove;
     private bool _isDownloaded;
+    // The entry whose Play is on its way (its data and note counts being made ready), until its scene starts
+    // loading or it is refused: the first Play pressed is the one that goes on, however quickly the entries'
+    // background work comes back.
+    private static readonly WorldSlot<SongSelect?> _playOnItsWay = new();
+
     private bool _isLoading;
     private Difficulty _difficulty = Difficulty.Easy;
     private int[]? _noteCounts;
@@ -189,8 +195,10 @@ public class SongSelect : Component
 
     public void OnPlay()
     {
-        if (!_isLoading)
+        ref var onItsWay = ref _playOnItsWay.In(World);
+        if (!_isLoading && !onItsWay.Exists())
         {
+            onItsWay = this;
             StartTask(LoadSong(Play, UpdateProgress, forPlay: true));
         }
     }
@@ -251,6 +259,10 @@ public class SongSelect : Component
             _cancel.Dispose();
             _cancel = null;
             _isLoading = false;
+            if (_playOnItsWay.In(World) == this)
+            {
+                _playOnItsWay.In(World) = null;
+            }
         }
     }
 

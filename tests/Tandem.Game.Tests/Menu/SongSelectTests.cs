@@ -98,12 +98,30 @@ public sealed class SongSelectTests : IDisposable
         foreach (var resolved in new[] { entry, other })
         {
             resolved.OnPreview();
-            _home.StepUntil(() => !resolved.IsLoading);
+            _home.StepUntil(() => !resolved.IsLoading && NoteCounts.Get(World, resolved.song!, _ => { }) is not null);
         }
 
         // a double click, and a click on another song, while the scene is on its way
         entry.OnPlay();
         entry.OnPlay();
+        other.OnPlay();
+        _home.StepUntil(() => World.Scenes.ActiveSceneName != "Home");
+
+        Assert.Equal((9, "PlaySquare"), (GameStore.PlayerLives, World.Scenes.ActiveSceneName));
+        Assert.Same(entry.song, GameStore.SongToPlay);
+    }
+
+    [Fact]
+    public void APlayPressedWhileAnotherSongsPlayIsStillFetchedIsIgnored()
+    {
+        var entry = _home.Entry("Hard One");
+        var other = _home.Entry("Short One");
+        other.OnPreview();
+        _home.StepUntil(() => !other.IsLoading && NoteCounts.Get(World, other.song!, _ => { }) is not null);
+
+        // the first song downloads; the second is ready at once, but the first pressed is the play
+        entry.OnPlay();
+        _home.Step();
         other.OnPlay();
         _home.StepUntil(() => World.Scenes.ActiveSceneName != "Home");
 
