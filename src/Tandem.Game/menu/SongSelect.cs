@@ -211,7 +211,9 @@ public class SongSelect : Component
         _cancel = new CancellationTokenSource();
         try
         {
-            var success = _isDownloaded;
+            // a note file removed or changed since (by hand, or by another game) is resolved again: the play
+            // scene could not read it, after a life had been spent
+            var success = _isDownloaded && song!.NotesUnchanged;
             if (!success)
             {
                 if (progressCallback is not null)

@@ -42,6 +42,9 @@ public abstract class Song
     /// <summary>The length of the file being downloaded, or -1 when the host did not say.</summary>
     public long BytesExpected { get; private set; } = -1;
 
+    /// <summary>True while the note file is the one last found usable (not changed or removed since).</summary>
+    public bool NotesUnchanged => _checkedNotes.Length > 0 && Stamp(GetNoteDataPath()) == _checkedNotes;
+
     /// <summary>True while one of the song's files is being downloaded.</summary>
     public bool IsDownloading { get; private set; }
 
@@ -200,6 +203,9 @@ public abstract class Song
         RemoveIfUnchanged(path, stamp);
         usable(false);
     }
+
+    /// <summary>Takes the note file as it is now for usable (a download has just checked it).</summary>
+    protected void NotesChecked() => _checkedNotes = Stamp(GetNoteDataPath());
 
     /// <summary>Removes a cached file found damaged, unless it has been replaced since it was looked at.</summary>
     protected static void RemoveIfUnchanged(string path, (long Length, DateTime Written) stamp)

@@ -67,6 +67,7 @@ public class SongVessmar : Song
         {
             // what was counted of a file found damaged no longer holds
             NoteCounts.Forget(World.Current!, songKey);
+            NotesChecked();
             Log.Info("Notes downloaded");
         }
     }

@@ -160,6 +160,33 @@ public sealed class BrokenSongTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_note_file_removed_or_damaged_after_a_preview_is_fetched_again_before_a_life_is_spent(bool damaged)
+    {
+        Serve(Audio, Misbehaviour.Serve);
+        var entry = _game.Entry("Hard One");
+        entry.OnPreview();
+        _game.StepUntil(() => !entry.IsLoading, what: "the preview's download");
+        // by hand, and with the host gone
+        _host!.Dispose();
+        var notes = Path.Combine(_game.DataPath, Notes);
+        if (damaged)
+        {
+            File.WriteAllBytes(notes, PlayableNotes[..^16]);
+        }
+        else
+        {
+            File.Delete(notes);
+        }
+
+        PressPlay();
+
+        Assert.Equal(("Sorry!", Download, "The host did not answer"), PanelTexts());
+        Assert.Equal((10, "Home"), (GameStore.PlayerLives, _game.World.Scenes.ActiveSceneName));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Cancel_or_Escape_stops_the_download_with_no_file_left_and_no_life_spent(bool byEscape)
