@@ -19,6 +19,11 @@ public class SongSelect : Component
 {
     public const string MusicInfoName = "MusicInfo";
 
+    // The entry whose Play is on its way (its data and note counts being made ready), until its scene starts
+    // loading or it is refused: the first Play pressed is the one that goes on, however quickly the entries'
+    // background work comes back.
+    private static readonly WorldSlot<SongSelect?> _playOnItsWay = new();
+
     private Label? _textTitle;
     private Label? _textArtist;
     private Label? _textDuration;
@@ -27,11 +32,6 @@ public class SongSelect : Component
     private Button? _buttonRemove;
     private Action? _onRemove;
     private bool _isDownloaded;
-    // The entry whose Play is on its way (its data and note counts being made ready), until its scene starts
-    // loading or it is refused: the first Play pressed is the one that goes on, however quickly the entries'
-    // background work comes back.
-    private static readonly WorldSlot<SongSelect?> _playOnItsWay = new();
-
     private bool _isLoading;
     private Difficulty _difficulty = Difficulty.Easy;
     private int[]? _noteCounts;
