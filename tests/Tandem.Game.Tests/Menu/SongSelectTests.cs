@@ -90,16 +90,20 @@ public sealed class SongSelectTests : IDisposable
         _home.StepUntil(() => World.Scenes.ActiveSceneName == "PlaySquare");
     }
 
+    // the entry's song fetched and its notes counted, so that a Play of it goes on at once
+    private void PreviewAndCount(SongSelect entry)
+    {
+        entry.OnPreview();
+        _home.StepUntil(() => !entry.IsLoading && NoteCounts.Get(World, entry.song!, _ => { }) is not null);
+    }
+
     [Fact]
     public void PlaysAskedForBeforeTheFirstPlaysSceneHasLoadedSpendNoLife()
     {
         var entry = _home.Entry("Hard One");
         var other = _home.Entry("Short One");
-        foreach (var resolved in new[] { entry, other })
-        {
-            resolved.OnPreview();
-            _home.StepUntil(() => !resolved.IsLoading && NoteCounts.Get(World, resolved.song!, _ => { }) is not null);
-        }
+        PreviewAndCount(entry);
+        PreviewAndCount(other);
 
         // a double click, and a click on another song, while the scene is on its way
         entry.OnPlay();
@@ -116,8 +120,7 @@ public sealed class SongSelectTests : IDisposable
     {
         var entry = _home.Entry("Hard One");
         var other = _home.Entry("Short One");
-        other.OnPreview();
-        _home.StepUntil(() => !other.IsLoading && NoteCounts.Get(World, other.song!, _ => { }) is not null);
+        PreviewAndCount(other);
 
         // the first song downloads; the second is ready at once, but the first pressed is the play
         entry.OnPlay();
