@@ -16,7 +16,6 @@ public sealed class AudioPlayer : Component
     private InterpolatingClock? _smooth;
     private OffsetClock? _offset;
     private double _time;
-    private double _advance;
     private double _pacedTo;
     private float _volume = 1f;
 
@@ -62,9 +61,6 @@ public sealed class AudioPlayer : Component
     /// <summary>Whether <see cref="Play"/> has started a clock (it holds once the clip stops).</summary>
     public bool ClockStarted => _smooth is not null;
 
-    /// <summary>How far <see cref="TimeD"/> moved in this frame; 0 in the frame the clip starts.</summary>
-    public double FrameAdvance => _advance;
-
     /// <summary>
     /// How far <see cref="TimeD"/> went in this frame past the furthest it had reached since <see cref="Play"/>:
     /// the frame's length while the player paces time. A clock set back (a larger <see cref="Offset"/>) holds
@@ -98,7 +94,6 @@ public sealed class AudioPlayer : Component
         _smooth = new InterpolatingClock(new FramedClock(_device), new EngineClock(World.Time));
         _offset = new OffsetClock(_smooth, Offset - World.Audio.OutputLatency);
         ProcessFrame();
-        _advance = 0;
         _pacedTo = _time;
         PacedAdvance = 0;
     }
@@ -149,7 +144,6 @@ public sealed class AudioPlayer : Component
         _smooth.ProcessFrame();
         _offset.Offset = Offset - World.Audio.OutputLatency;
         var time = _offset.CurrentTime;
-        _advance = time - _time;
         _time = time;
         PacedAdvance = Math.Max(0, time - _pacedTo);
         _pacedTo = Math.Max(_pacedTo, time);
